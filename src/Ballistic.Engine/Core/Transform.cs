@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Ballistic.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a game object relative to its parent, with the parent/child links.
+/// World values are derived through the parent chain on demand.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+
+    public Vector3 localPosition;
+    public Quaternion localRotation = Quaternion.Identity;
+    public Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => Attach(owner);
+
+    /// <summary>For subclasses that replace the plain transform (UI rectangles).</summary>
+    protected Transform() { }
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    internal List<Transform> ChildList => _children;
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
+
+    public void SetAsLastSibling()
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, _parent)) return;
+        for (var p = newParent; p is not null; p = p._parent)
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be its own ancestor.");
+
+        Vector3 worldPos = position;
+        Quaternion worldRot = rotation;
+        Vector3 worldScale = lossyScale;
+        bool wasActive = gameObject.activeInHierarchy;
+
+        if (_parent is null) gameObject.World.Scenes.RemoveRoot(gameObject);
+        else _parent._children.Remove(this);
+
+        _parent = newParent;
+        if (newParent is null) gameObject.World.Scenes.AddRoot(gameObject, gameObject.SceneInternal);
+        else
+        {
+            newParent._children.Add(this);
+            gameObject.SceneInternal = null;
+        }
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+        }
+
+        bool isActive = gameObject.activeInHierarchy;
+        if (wasActive != isActive) gameObject.World.OnHierarchyActiveChanged(gameObject, isActive);
+        OnParentChanged();
+    }
+
+    /// <summary>Called after the parent changed (UI rectangles re-resolve their layout).</summary>
+    protected virtual void OnParentChanged() { }
+
+    private static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>Local-to-world matrix (row vectors, System.Numerics convention).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                        Matrix4x4.CreateTranslation(localPosition);
+            return _parent is null ? local : local * _parent.localToWorldMatrix;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => _parent is null ? localPosition : _parent.TransformPoint(localPosition);
+        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent is null ? localRotation : Quaternion.Normalize(localRotation * _parent.rotation);
+        set => localRotation = _parent is null ? value : Quaternion.Normalize(value * Quaternion.Inverse(_parent.rotation));
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p.localScale;
+            return s;
+        }
+    }
+
+    /// <summary>Rotation about the z axis in degrees (the 2D angle), counter-clockwise.</summary>
+    public float zAngle
+    {
+        get => ZDegrees(rotation);
+        set => rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+    }
+
+    public float localZAngle
+    {
+        get => ZDegrees(localRotation);
+        set => localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+    }
+
+    public static float ZDegrees(Quaternion q)
+    {
+        float siny = 2f * (q.W * q.Z + q.X * q.Y);
+        float cosy = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
+        return MathF.Atan2(siny, cosy) * 180f / MathF.PI;
+    }
+
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in _children)
+            if (c.gameObject.name == childName) return c;
+        return null;
+    }
+}

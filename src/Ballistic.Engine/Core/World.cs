@@ -1,0 +1,363 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Ballistic.Engine;
+
+/// <summary>
+/// One running game: objects, scenes, time, routines, services and the frame loop.
+/// <para>The frame (<see cref="RunFrame"/>), in this order:</para>
+/// <list type="number">
+/// <item>time advances (scaled and unscaled delta; a frame of 1 s or more is reported as it is);</item>
+/// <item>pending <c>Start</c> calls;</item>
+/// <item>fixed steps of 0.02 s from an accumulator of scaled time (at most <see cref="MaxFixedStepsPerFrame"/>
+/// per frame, the excess is dropped): <c>FixedUpdate</c>, then each <see cref="IFixedStepSystem"/> (physics),
+/// which delivers its contact callbacks after its step;</item>
+/// <item><c>Update</c>;</item>
+/// <item>routines;</item>
+/// <item>each <see cref="IFrameSystem"/> (tweens);</item>
+/// <item><c>LateUpdate</c>;</item>
+/// <item>end of frame: queued destructions, then scene loads that are due.</item>
+/// </list>
+/// The host polls input before the frame and renders after it.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? t_current;
+    private static World? s_current;
+
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<IFrameSystem> _frameSystems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private bool _listsDirty;
+    private float _fixedAccumulator;
+
+    public World(IWallClock? clock = null, IRandomSource? random = null)
+    {
+        Clock = clock ?? new SystemWallClock();
+        Random = random ?? new SeededRandom(Environment.TickCount);
+        Scenes = new SceneManagerState(this);
+        Routines = new RoutineRunner(this);
+        StaticResets.RunAll();
+        MakeCurrent();
+    }
+
+    /// <summary>The world the static facades (Time, Input, SceneManager, ...) talk to.</summary>
+    public static World Current => t_current ?? s_current ?? throw new InvalidOperationException("No world is running.");
+
+    public static bool HasCurrent => (t_current ?? s_current) is not null;
+
+    public void MakeCurrent()
+    {
+        s_current = this;
+        t_current = this;
+    }
+
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public ScreenState Screen { get; } = new();
+    public IWallClock Clock { get; set; }
+    public IRandomSource Random { get; set; }
+    public SceneManagerState Scenes { get; }
+    public RoutineRunner Routines { get; }
+
+    /// <summary>Set by <see cref="Application.Quit"/>; the host ends its loop.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T GetOrAddService<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = create();
+        _services[typeof(T)] = created;
+        if (created is IFixedStepSystem f) _fixedSystems.Add(f);
+        if (created is IFrameSystem fr) _frameSystems.Add(fr);
+        return created;
+    }
+
+    public void SetService<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var old))
+        {
+            if (old is IFixedStepSystem f) _fixedSystems.Remove(f);
+            if (old is IFrameSystem fr) _frameSystems.Remove(fr);
+        }
+        _services[typeof(T)] = service;
+        if (service is IFixedStepSystem nf) _fixedSystems.Add(nf);
+        if (service is IFrameSystem nfr) _frameSystems.Add(nfr);
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (see the class summary for the order).</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        MakeCurrent();
+        var time = Time;
+        time.BeginFrame(unscaledDelta);
+
+        RunPendingStarts();
+
+        _fixedAccumulator += time.deltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= time.fixedDeltaTime && time.fixedDeltaTime > 0)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator = 0;
+                break;
+            }
+            _fixedAccumulator -= time.fixedDeltaTime;
+            steps++;
+            time.inFixedTimeStep = true;
+            RunPhase(_fixedUpdaters, static c => c.FixedUpdate());
+            for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].FixedStep(time.fixedDeltaTime);
+            time.fixedTime += time.fixedDeltaTime;
+            time.inFixedTimeStep = false;
+            RunPendingStarts();
+        }
+
+        RunPhase(_updaters, static c => c.Update());
+        Routines.Step();
+        for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].Tick();
+        RunPhase(_lateUpdaters, static c => c.LateUpdate());
+
+        FlushDestroyQueue();
+        Scenes.ProcessLoads();
+        FlushDestroyQueue();
+        CompactLists();
+    }
+
+    /// <summary>Interpolation factor between the last two fixed steps, for drawing.</summary>
+    public float FixedInterpolation => Time.fixedDeltaTime > 0 ? _fixedAccumulator / Time.fixedDeltaTime : 0;
+
+    private void RunPhase(List<Component> list, Action<Component> call)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || !c.Started || !c.isActiveAndEnabled) continue;
+            call(c);
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Start may add components; those wait for the next pass.
+        int i = 0;
+        while (i < _pendingStart.Count)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed) { _pendingStart.RemoveAt(i); continue; }
+            if (!c.isActiveAndEnabled) { i++; continue; }
+            _pendingStart.RemoveAt(i);
+            c.Started = true;
+            c.Start();
+        }
+    }
+
+    // ---- lifecycle bookkeeping -------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Transform) return;
+        var phases = PhaseTable.For(c.GetType());
+        if (phases.HasFixedUpdate) _fixedUpdaters.Add(c);
+        if (phases.HasUpdate) _updaters.Add(c);
+        if (phases.HasLateUpdate) _lateUpdaters.Add(c);
+        _pendingStart.Add(c);
+        if (c.gameObject.activeInHierarchy)
+        {
+            c.Awoken = true;
+            c.Awake();
+            if (!c.IsDestroyed && c.enabled && c.gameObject.activeInHierarchy && !c.EnabledCalled)
+            {
+                c.EnabledCalled = true;
+                c.OnEnable();
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled)
+        {
+            if (!c.Awoken) { c.Awoken = true; c.Awake(); }
+            if (!c.EnabledCalled && c.enabled) { c.EnabledCalled = true; c.OnEnable(); }
+        }
+        else if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            c.OnDisable();
+        }
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool active)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform || c.IsDestroyed) continue;
+            if (active)
+            {
+                if (!c.Awoken) { c.Awoken = true; c.Awake(); }
+                if (c.enabled && !c.EnabledCalled && !c.IsDestroyed) { c.EnabledCalled = true; c.OnEnable(); }
+            }
+            else
+            {
+                Routines.StopAll(c);
+                if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+            }
+        }
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (child.activeSelf) OnHierarchyActiveChanged(child, active);
+        }
+    }
+
+    internal void QueueDestroy(EngineObject obj)
+    {
+        if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys at once (used by scene unloads and the end of the frame).</summary>
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj is GameObject go) DestroyGameObject(go);
+        else if (obj is Component c && c is not Transform) DestroyComponent(c, detach: true);
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        bool wasActive = go.activeInHierarchy;
+        // children first, so that they still see their parent while they tear down
+        var children = go.transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+            DestroyGameObject(children[i].gameObject);
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform || c.IsDestroyed) continue;
+            if (wasActive && c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform || c.IsDestroyed) continue;
+            DestroyComponent(c, detach: false);
+        }
+        go.IsDestroyed = true;
+        go.transform.IsDestroyed = true;
+        var parent = go.transform.parent;
+        if (parent is not null) parent.ChildList.Remove(go.transform);
+        else Scenes.RemoveRoot(go);
+        _listsDirty = true;
+    }
+
+    private void DestroyComponent(Component c, bool detach)
+    {
+        Routines.StopAll(c);
+        if (detach && c.EnabledCalled && c.gameObject.activeInHierarchy) { c.EnabledCalled = false; c.OnDisable(); }
+        if (c.Awoken) c.OnDestroy();
+        c.IsDestroyed = true;
+        if (detach) c.gameObject.DetachComponent(c);
+        _listsDirty = true;
+    }
+
+    private void FlushDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    private void CompactLists()
+    {
+        if (!_listsDirty) return;
+        _listsDirty = false;
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    // ---- application events ----------------------------------------------------------------
+
+    public void SendApplicationFocus(bool hasFocus) => Broadcast(c => c.OnApplicationFocus(hasFocus));
+
+    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+
+    public void SendApplicationQuit() => Broadcast(static c => c.OnApplicationQuit());
+
+    private void Broadcast(Action<Component> call)
+    {
+        var targets = new List<Component>();
+        Scenes.ForEachObject(go =>
+        {
+            if (!go.activeInHierarchy) return;
+            foreach (var c in go.ComponentList)
+                if (c is not Transform && c.isActiveAndEnabled) targets.Add(c);
+        });
+        foreach (var c in targets)
+            if (!c.IsDestroyed) call(c);
+    }
+
+    /// <summary>Destroys every object (calling OnDisable and OnDestroy) and detaches the world.</summary>
+    public void Dispose()
+    {
+        MakeCurrent();
+        Scenes.DestroyAll();
+        FlushDestroyQueue();
+        foreach (var s in _services.Values)
+            if (s is IDisposable d) d.Dispose();
+        _services.Clear();
+        if (ReferenceEquals(s_current, this)) s_current = null;
+        if (ReferenceEquals(t_current, this)) t_current = null;
+    }
+
+    private sealed class PhaseTable
+    {
+        private static readonly ConcurrentDictionary<Type, PhaseTable> s_cache = new();
+        public bool HasFixedUpdate, HasUpdate, HasLateUpdate;
+
+        public static PhaseTable For(Type t) => s_cache.GetOrAdd(t, static type => new PhaseTable
+        {
+            HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
+            HasUpdate = Overrides(type, nameof(Component.Update)),
+            HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+        });
+
+        private static bool Overrides(Type type, string method)
+        {
+            var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m is not null && m.DeclaringType != typeof(Component);
+        }
+    }
+}
+
+/// <summary>A world service stepped once per fixed step, after FixedUpdate (the physics world).</summary>
+public interface IFixedStepSystem
+{
+    void FixedStep(float dt);
+}
+
+/// <summary>A world service ticked once per frame, after routines and before LateUpdate (tweens).</summary>
+public interface IFrameSystem
+{
+    void Tick();
+}

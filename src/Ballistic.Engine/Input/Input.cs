@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Ballistic.Engine;
+
+/// <summary>Pointer input of the current frame (button 0 is the primary pointer).</summary>
+public static class Input
+{
+    private static InputState S => World.Current.Input;
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left, z = 0.</summary>
+    public static Vector3 mousePosition => new(S.position, 0);
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.pressedThisFrame;
+
+    public static bool GetMouseButton(int button) => button == 0 && S.held;
+
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.releasedThisFrame;
+
+    public static float mouseScrollDelta => S.wheel;
+
+    public static int touchCount => S.held || S.releasedThisFrame ? 1 : 0;
+}

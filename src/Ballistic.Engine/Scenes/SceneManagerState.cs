@@ -1,0 +1,109 @@
+namespace Ballistic.Engine;
+
+/// <summary>
+/// Scenes of a world: builders registered by name, the active scene, and the scene of objects that survive loads.
+/// A load replaces the active scene at the end of the frame after the request, so callers see it running over frames.
+/// </summary>
+public sealed class SceneManagerState
+{
+    private readonly World _world;
+    private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private readonly List<(AsyncOperation op, int dueFrame)> _pending = new();
+
+    internal SceneManagerState(World world)
+    {
+        _world = world;
+        Active = new Scene("Untitled");
+        Persistent = new Scene("DontDestroyOnLoad");
+    }
+
+    public Scene Active { get; private set; }
+
+    public Scene Persistent { get; }
+
+    public void Register(string name, Action builder) => _builders[name] = builder;
+
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    internal void AddRoot(GameObject go, Scene? scene = null)
+    {
+        scene ??= Active;
+        go.SceneInternal = scene;
+        scene.Roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        go.SceneInternal?.Roots.Remove(go);
+    }
+
+    internal void MoveToPersistent(GameObject root)
+    {
+        if (root.transform.parent is not null || ReferenceEquals(root.SceneInternal, Persistent)) return;
+        RemoveRoot(root);
+        AddRoot(root, Persistent);
+    }
+
+    /// <summary>Builds the named scene at once, replacing the active one.</summary>
+    public void LoadNow(string name)
+    {
+        if (!_builders.TryGetValue(name, out var builder))
+            throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        var old = Active;
+        foreach (var go in old.Roots.ToArray()) _world.DestroyNow(go);
+        old.isLoaded = false;
+        Active = new Scene(name);
+        builder();
+    }
+
+    public AsyncOperation LoadAsync(string name)
+    {
+        if (!_builders.ContainsKey(name))
+            throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        var op = new AsyncOperation(name);
+        _pending.Add((op, _world.Time.frameCount + 1));
+        return op;
+    }
+
+    internal void ProcessLoads()
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var (op, due) = _pending[i];
+            if (_world.Time.frameCount < due) continue;
+            _pending.RemoveAt(i);
+            LoadNow(op.SceneName);
+            op.Complete();
+            return; // one load per frame
+        }
+    }
+
+    internal GameObject? Find(Func<GameObject, bool> match)
+    {
+        GameObject? found = null;
+        ForEachObject(go =>
+        {
+            if (found is null && !go.IsDestroyed && match(go)) found = go;
+        });
+        return found;
+    }
+
+    internal void ForEachObject(Action<GameObject> visit)
+    {
+        foreach (var root in Persistent.Roots.ToArray()) Visit(root, visit);
+        foreach (var root in Active.Roots.ToArray()) Visit(root, visit);
+    }
+
+    private static void Visit(GameObject go, Action<GameObject> visit)
+    {
+        visit(go);
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, visit);
+    }
+
+    internal void DestroyAll()
+    {
+        foreach (var go in Active.Roots.ToArray()) _world.DestroyNow(go);
+        foreach (var go in Persistent.Roots.ToArray()) _world.DestroyNow(go);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Ballistic.Game.Scenes;
+
+/// <summary>The play field.</summary>
+public static class DevScene
+{
+    public static void Build()
+    {
+    }
+}
