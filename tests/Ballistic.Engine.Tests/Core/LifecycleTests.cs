@@ -1,0 +1,221 @@
+using Ballistic.Engine;
+
+namespace Ballistic.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private class Recorder : Component
+    {
+        public static readonly List<string> Log = new();
+        protected string Id = "a";
+        protected internal override void Awake() => Log.Add(Id + ":Awake");
+        protected internal override void OnEnable() => Log.Add(Id + ":OnEnable");
+        protected internal override void Start() => Log.Add(Id + ":Start");
+        protected internal override void FixedUpdate() => Log.Add(Id + ":FixedUpdate");
+        protected internal override void Update() => Log.Add(Id + ":Update");
+        protected internal override void LateUpdate() => Log.Add(Id + ":LateUpdate");
+        protected internal override void OnDisable() => Log.Add(Id + ":OnDisable");
+        protected internal override void OnDestroy() => Log.Add(Id + ":OnDestroy");
+    }
+
+    private sealed class Physics : IFixedStepSystem
+    {
+        public void FixedStep(float dt) => Recorder.Log.Add("physics");
+    }
+
+    [Fact]
+    public void FrameRunsPhasesInDocumentedOrder()
+    {
+        Recorder.Log.Clear();
+        _host.World.SetService(new Physics());
+        _host.FrameDelta = 0.02f;
+        var go = new GameObject("x");
+        go.AddComponent<Recorder>();
+        Assert.Equal(["a:Awake", "a:OnEnable"], Recorder.Log);
+
+        _host.Step();
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "a:FixedUpdate", "physics", "a:Update", "a:LateUpdate"], Recorder.Log);
+
+        Recorder.Log.Clear();
+        EngineObject.Destroy(go);
+        Assert.False(go.IsDestroyed); // deferred to the end of the frame
+        _host.Step();
+        Assert.Equal(["a:FixedUpdate", "physics", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy"], Recorder.Log);
+        Assert.True(go.IsDestroyed);
+
+        Recorder.Log.Clear();
+        _host.Step();
+        Assert.Equal(["physics"], Recorder.Log);
+    }
+
+    [Fact]
+    public void InactiveObjectWakesOnFirstActivationAndDisableStopsUpdates()
+    {
+        Recorder.Log.Clear();
+        var go = GameObject.CreateInactive("x");
+        go.AddComponent<Recorder>();
+        _host.Step();
+        Assert.Empty(Recorder.Log);
+
+        go.SetActive(true);
+        _host.Step();
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate"], Recorder.Log.Where(l => !l.Contains("Fixed")));
+
+        Recorder.Log.Clear();
+        go.SetActive(false);
+        _host.Step();
+        Assert.Equal(["a:OnDisable"], Recorder.Log);
+    }
+
+    [Fact]
+    public void ChildOfInactiveParentIsInactiveInHierarchy()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        parent.SetActive(false);
+        Assert.True(child.activeSelf);
+        Assert.False(child.activeInHierarchy);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateStartsNextFrame()
+    {
+        Recorder.Log.Clear();
+        var go = new GameObject("x");
+        var spawner = go.AddComponent<Spawner>();
+        _host.Step();
+        Assert.Equal(["b:Awake", "b:OnEnable"], Recorder.Log.Where(l => l.StartsWith("b:")));
+        _host.Step();
+        Assert.Contains("b:Start", Recorder.Log);
+        Assert.Equal(1, Recorder.Log.Count(l => l == "b:Update"));
+        Assert.True(spawner.Spawned);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public bool Spawned;
+        protected internal override void Update()
+        {
+            if (Spawned) return;
+            Spawned = true;
+            gameObject.AddComponent<RecorderB>();
+        }
+    }
+
+    private sealed class RecorderB : Recorder
+    {
+        public RecorderB() => Id = "b";
+    }
+
+    [Fact]
+    public void LongFrameRunsCappedFixedStepsAndReportsItsLength()
+    {
+        var go = new GameObject("x");
+        var counter = go.AddComponent<FixedCounter>();
+        _host.StepDelta(1.5f);
+        Assert.Equal(1.5f, Time.unscaledDeltaTime);
+        Assert.Equal(World.MaxFixedStepsPerFrame, counter.Steps);
+        counter.Steps = 0;
+        _host.StepDelta(0.02f);
+        Assert.Equal(1, counter.Steps); // the excess was dropped, not carried over
+    }
+
+    [Fact]
+    public void TimeScaleZeroStopsFixedStepsAndScaledTime()
+    {
+        var counter = new GameObject("x").AddComponent<FixedCounter>();
+        Time.timeScale = 0;
+        _host.RunSeconds(1);
+        Assert.Equal(0, counter.Steps);
+        Assert.Equal(0f, Time.time);
+        Assert.True(Time.unscaledTime > 0.99f);
+    }
+
+    private sealed class FixedCounter : Component
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void ApplicationEventsReachActiveComponents()
+    {
+        var go = new GameObject("x");
+        var c = go.AddComponent<AppEvents>();
+        _host.World.SendApplicationFocus(false);
+        _host.World.SendApplicationPause(true);
+        _host.World.SendApplicationQuit();
+        Assert.Equal(["focus:False", "pause:True", "quit"], c.Seen);
+    }
+
+    private sealed class AppEvents : Component
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnApplicationFocus(bool hasFocus) => Seen.Add("focus:" + hasFocus);
+        protected internal override void OnApplicationPause(bool paused) => Seen.Add("pause:" + paused);
+        protected internal override void OnApplicationQuit() => Seen.Add("quit");
+    }
+
+    [Fact]
+    public void SceneLoadKeepsPersistentObjectsAndReplacesTheRest()
+    {
+        int built = 0;
+        SceneManager.RegisterScene("S", () => { built++; new GameObject("scene-object"); });
+        var keeper = new GameObject("keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        var doomed = new GameObject("doomed");
+
+        var op = SceneManager.LoadSceneAsync("S");
+        Assert.False(op.isDone); // replaced at the end of the next frame
+        Assert.Equal(0, built);
+        _host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal(1, built);
+        Assert.True(doomed.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+        Assert.NotNull(GameObject.Find("scene-object"));
+        Assert.Equal("S", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void WorldResetsMarkedStatics()
+    {
+        ResetProbe.Value = 42;
+        using var next = new HeadlessHost();
+        Assert.Equal(0, ResetProbe.Value);
+        _host.World.MakeCurrent();
+    }
+
+    [Fact]
+    public void TransformWorldAndLocalAgree()
+    {
+        var parent = new GameObject("p");
+        parent.transform.position = new System.Numerics.Vector3(10, 0, 0);
+        parent.transform.zAngle = 90;
+        parent.transform.localScale = new System.Numerics.Vector3(2, 2, 1);
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new System.Numerics.Vector3(1, 0, 0);
+        var p = child.transform.position;
+        Assert.Equal(10, p.X, 3);
+        Assert.Equal(2, p.Y, 3);
+        Assert.Equal(90, child.transform.zAngle, 2);
+
+        child.transform.SetParent(null, worldPositionStays: true);
+        Assert.Equal(10, child.transform.position.X, 3);
+        Assert.Equal(2, child.transform.position.Y, 3);
+    }
+}
+
+internal static class ResetProbe
+{
+    public static int Value;
+
+    [ResetOnNewWorld]
+    private static void Reset() => Value = 0;
+}
