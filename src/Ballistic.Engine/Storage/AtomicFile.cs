@@ -1,0 +1,102 @@
+using System.Text;
+
+namespace Ballistic.Engine;
+
+/// <summary>
+/// Crash-safe file writes: the bytes go to a temporary file in the target's folder, are flushed to disk and
+/// then renamed over the target, so a reader sees either the old file or the new one, never a torn one.
+/// Failures (read-only folder, full disk, a bad path) return false with one warning; the old file stays.
+/// </summary>
+public static class AtomicFile
+{
+    private const string TempSuffix = ".tmp";
+
+    /// <summary>Writes <paramref name="text"/> as UTF-8 (no byte-order mark).</summary>
+    public static bool WriteAllText(string path, string text) =>
+        Write(path, stream =>
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            stream.Write(bytes, 0, bytes.Length);
+        });
+
+    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var copy = bytes.ToArray();
+        return Write(path, stream => stream.Write(copy, 0, copy.Length));
+    }
+
+    /// <summary>
+    /// Lets <paramref name="write"/> fill the temporary file, then moves it into place. An exception thrown by
+    /// <paramref name="write"/> is reported like an I/O failure and leaves the old file untouched.
+    /// </summary>
+    public static bool Write(string path, Action<Stream> write)
+    {
+        string? temp = null;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (string.IsNullOrEmpty(folder) || Path.GetFileName(full).Length == 0)
+                throw new IOException("not a file path");
+            temp = full + TempSuffix;
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+            temp = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Could not write " + path + ": " + e.Message);
+            return false;
+        }
+        finally
+        {
+            if (temp is not null) TryDeleteQuietly(temp);
+        }
+    }
+
+    /// <summary>Deletes the file if it exists; false with one warning when it could not be removed.</summary>
+    public static bool Delete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Could not delete " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Reads the whole file; null when it does not exist. Read errors give null with one warning.</summary>
+    public static byte[]? TryReadAllBytes(string path, long maxBytes = 64L * 1024 * 1024)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > maxBytes) throw new IOException("file is larger than " + maxBytes + " bytes");
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Could not read " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    private static void TryDeleteQuietly(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,296 @@
+using System.Buffers;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Ballistic.Engine;
+
+/// <summary>
+/// JSON for plain records: the public fields (not properties) in declaration order, compact, invariant.
+/// Nested records are objects, lists and arrays are arrays, enums are numbers. Reading ignores unknown keys;
+/// a missing key, a null or a value of the wrong JSON type leaves that field at its default.
+/// Not for per-frame use (reflection, cached per type).
+/// </summary>
+public static class JsonUtility
+{
+    private const int MaxDepth = 64;
+
+    private static readonly JsonWriterOptions s_writerOptions = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Indented = false,
+        SkipValidation = false,
+    };
+
+    private static readonly JsonDocumentOptions s_documentOptions = new() { MaxDepth = MaxDepth };
+
+    /// <summary>The record as compact JSON; "" (with a warning) for null or a value that is not a record.</summary>
+    public static string ToJson(object? record)
+    {
+        if (record is null || StoredTypes.KindOf(record.GetType()) != StoredKind.Record)
+        {
+            Debug.LogWarning("JsonUtility.ToJson: " + (record?.GetType().FullName ?? "null") + " is not a record");
+            return "";
+        }
+        try
+        {
+            var buffer = new ArrayBufferWriter<byte>(256);
+            using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
+                WriteRecord(writer, record, 0);
+            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Debug.LogWarning("JsonUtility.ToJson: " + record.GetType().FullName + " could not be written: " + e.Message);
+            return "";
+        }
+    }
+
+    /// <summary>A new record filled from the text; null when the text is null, empty, not JSON or not an object.</summary>
+    public static T? FromJson<T>(string? json) where T : class => FromJson(json, typeof(T)) as T;
+
+    /// <summary>A new record of <paramref name="type"/> filled from the text, or null.</summary>
+    public static object? FromJson(string? json, Type type)
+    {
+        if (StoredTypes.KindOf(type) != StoredKind.Record) return null;
+        using var doc = Parse(json);
+        if (doc is null) return null;
+        var target = StoredTypes.CreateInstance(type);
+        if (target is null) return null;
+        FillRecord(doc.RootElement, target, 0);
+        return target;
+    }
+
+    /// <summary>Fills an existing record from the text; false (nothing changed) when the text is not a JSON object.</summary>
+    public static bool FromJsonOverwrite(string? json, object target)
+    {
+        if (target is null || StoredTypes.KindOf(target.GetType()) != StoredKind.Record) return false;
+        using var doc = Parse(json);
+        if (doc is null) return false;
+        FillRecord(doc.RootElement, target, 0);
+        return true;
+    }
+
+    private static JsonDocument? Parse(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, s_documentOptions);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+        doc.Dispose();
+        return null;
+    }
+
+    private static void WriteRecord(Utf8JsonWriter writer, object record, int depth)
+    {
+        writer.WriteStartObject();
+        foreach (var field in StoredTypes.PublicFields(record.GetType()))
+        {
+            writer.WritePropertyName(field.Name);
+            WriteValue(writer, field.FieldType, field.GetValue(record), depth + 1);
+        }
+        writer.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, Type type, object? value, int depth)
+    {
+        if (value is null)
+        {
+            writer.WriteNullValue();
+            return;
+        }
+        switch (StoredTypes.KindOf(type))
+        {
+            case StoredKind.Boolean: writer.WriteBooleanValue((bool)value); break;
+            case StoredKind.Byte or StoredKind.SByte or StoredKind.Int16 or StoredKind.UInt16 or StoredKind.Int32
+                or StoredKind.UInt32 or StoredKind.Int64:
+                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case StoredKind.UInt64: writer.WriteNumberValue((ulong)value); break;
+            case StoredKind.Single: WriteFloating(writer, (float)value); break;
+            case StoredKind.Double: WriteFloating(writer, (double)value); break;
+            case StoredKind.Decimal: writer.WriteNumberValue((decimal)value); break;
+            case StoredKind.Char: writer.WriteStringValue(((char)value).ToString()); break;
+            case StoredKind.String: writer.WriteStringValue((string)value); break;
+            case StoredKind.Enum:
+                if (Enum.GetUnderlyingType(type) == typeof(ulong)) writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+                else writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case StoredKind.Record:
+                if (depth > MaxDepth) writer.WriteNullValue();
+                else WriteRecord(writer, value, depth);
+                break;
+            case StoredKind.List or StoredKind.Array:
+                if (depth > MaxDepth)
+                {
+                    writer.WriteNullValue();
+                    break;
+                }
+                var elementType = StoredTypes.ElementOf(type);
+                writer.WriteStartArray();
+                foreach (var element in (System.Collections.IEnumerable)value) WriteValue(writer, elementType, element, depth + 1);
+                writer.WriteEndArray();
+                break;
+            default: writer.WriteNullValue(); break;
+        }
+    }
+
+    private static void WriteFloating(Utf8JsonWriter writer, double value)
+    {
+        if (double.IsFinite(value)) writer.WriteNumberValue(value);
+        else writer.WriteStringValue(double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+    }
+
+    private static void WriteFloating(Utf8JsonWriter writer, float value)
+    {
+        if (float.IsFinite(value)) writer.WriteNumberValue(value);
+        else writer.WriteStringValue(float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+    }
+
+    private static void FillRecord(JsonElement obj, object target, int depth)
+    {
+        var fields = StoredTypes.PublicFields(target.GetType());
+        foreach (var property in obj.EnumerateObject())
+        {
+            var field = Find(fields, property.Name);
+            if (field is null) continue;
+            var existing = StoredTypes.KindOf(field.FieldType) == StoredKind.Record ? field.GetValue(target) : null;
+            if (TryRead(field.FieldType, property.Value, existing, depth + 1, out var value)) field.SetValue(target, value);
+        }
+    }
+
+    private static FieldInfo? Find(FieldInfo[] fields, string name)
+    {
+        foreach (var f in fields)
+            if (string.Equals(f.Name, name, StringComparison.Ordinal)) return f;
+        return null;
+    }
+
+    private static bool TryRead(Type type, JsonElement e, object? existing, int depth, out object? value)
+    {
+        value = null;
+        if (e.ValueKind == JsonValueKind.Null || depth > MaxDepth) return false;
+        var kind = StoredTypes.KindOf(type);
+        switch (kind)
+        {
+            case StoredKind.Boolean:
+                if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+                value = e.GetBoolean();
+                return true;
+            case StoredKind.Byte or StoredKind.SByte or StoredKind.Int16 or StoredKind.UInt16 or StoredKind.Int32
+                or StoredKind.UInt32 or StoredKind.Int64 or StoredKind.UInt64:
+                return TryReadIntegral(type, e, out value);
+            case StoredKind.Single:
+                if (!TryReadFloating(e, out var d)) return false;
+                var f = (float)d;
+                if (float.IsInfinity(f) && !double.IsInfinity(d)) return false;
+                value = f;
+                return true;
+            case StoredKind.Double:
+                if (!TryReadFloating(e, out var dd)) return false;
+                value = dd;
+                return true;
+            case StoredKind.Decimal:
+                if (e.ValueKind != JsonValueKind.Number || !e.TryGetDecimal(out var m)) return false;
+                value = m;
+                return true;
+            case StoredKind.Char:
+                if (e.ValueKind != JsonValueKind.String) return false;
+                var text = e.GetString()!;
+                if (text.Length != 1) return false;
+                value = text[0];
+                return true;
+            case StoredKind.String:
+                if (e.ValueKind != JsonValueKind.String) return false;
+                value = e.GetString();
+                return true;
+            case StoredKind.Enum:
+                if (!TryReadIntegral(Enum.GetUnderlyingType(type), e, out var raw)) return false;
+                value = Enum.ToObject(type, raw!);
+                return true;
+            case StoredKind.Record:
+                if (e.ValueKind != JsonValueKind.Object) return false;
+                var target = existing ?? StoredTypes.CreateInstance(type);
+                if (target is null) return false;
+                FillRecord(e, target, depth);
+                value = target;
+                return true;
+            case StoredKind.List or StoredKind.Array:
+                if (e.ValueKind != JsonValueKind.Array) return false;
+                var elementType = StoredTypes.ElementOf(type);
+                var items = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+                foreach (var item in e.EnumerateArray())
+                {
+                    if (item.ValueKind == JsonValueKind.Null && !elementType.IsValueType)
+                    {
+                        items.Add(null);
+                        continue;
+                    }
+                    if (!TryRead(elementType, item, null, depth + 1, out var element)) return false;
+                    items.Add(element);
+                }
+                if (kind == StoredKind.List)
+                {
+                    value = items;
+                    return true;
+                }
+                var array = Array.CreateInstance(elementType, items.Count);
+                items.CopyTo(array, 0);
+                value = array;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryReadFloating(JsonElement e, out double value)
+    {
+        value = 0;
+        if (e.ValueKind == JsonValueKind.Number) return e.TryGetDouble(out value) && double.IsFinite(value);
+        if (e.ValueKind != JsonValueKind.String) return false;
+        switch (e.GetString())
+        {
+            case "NaN": value = double.NaN; return true;
+            case "Infinity": value = double.PositiveInfinity; return true;
+            case "-Infinity": value = double.NegativeInfinity; return true;
+            default: return false;
+        }
+    }
+
+    private static bool TryReadIntegral(Type type, JsonElement e, out object? value)
+    {
+        value = null;
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        try
+        {
+            if (type == typeof(ulong))
+            {
+                if (e.TryGetUInt64(out var u)) value = u;
+                else if (e.TryGetDouble(out var du) && du >= 0 && du == Math.Floor(du) && du < 18446744073709551616.0) value = (ulong)du;
+                else return false;
+                return true;
+            }
+            long l;
+            if (!e.TryGetInt64(out l))
+            {
+                if (!e.TryGetDouble(out var d) || d != Math.Floor(d) || d < long.MinValue || d >= 9223372036854775808.0) return false;
+                l = (long)d;
+            }
+            value = Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
+            return true;
+        }
+        catch (OverflowException)
+        {
+            return false;
+        }
+    }
+}

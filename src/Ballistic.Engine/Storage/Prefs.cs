@@ -1,0 +1,154 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Ballistic.Engine;
+
+/// <summary>
+/// Stored preferences: ints and strings by key, kept in "prefs.json" in the data folder. Changes stay in
+/// memory until <see cref="Save"/>, which writes the whole store atomically. The store is read lazily from
+/// the current data folder, again when that folder changes, and again in every new world.
+/// A file that cannot be read starts an empty store with one warning; a copy "prefs.json.bad" keeps its bytes
+/// and the file itself is only replaced by the next save.
+/// </summary>
+public static class Prefs
+{
+    public const string FileName = "prefs.json";
+    public const string BadCopySuffix = ".bad";
+
+    private static readonly object s_gate = new();
+    private static Dictionary<string, object>? s_values;
+    private static string? s_loadedFolder;
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (s_gate) return Store().TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    }
+
+    public static void SetInt(string key, int value)
+    {
+        lock (s_gate) Store()[key] = value;
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (s_gate) return Store().TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    }
+
+    public static void SetString(string key, string? value)
+    {
+        lock (s_gate) Store()[key] = value ?? "";
+    }
+
+    public static bool HasKey(string key)
+    {
+        lock (s_gate) return Store().ContainsKey(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (s_gate) Store().Remove(key);
+    }
+
+    public static void DeleteAll()
+    {
+        lock (s_gate) Store().Clear();
+    }
+
+    /// <summary>Writes the store to disk; false (with one warning) when the write failed.</summary>
+    public static bool Save()
+    {
+        lock (s_gate)
+        {
+            var values = Store();
+            var path = Path.Combine(s_loadedFolder!, FileName);
+            return AtomicFile.WriteAllText(path, Serialize(values));
+        }
+    }
+
+    /// <summary>Forgets the in-memory store; the next call reads the file again.</summary>
+    [ResetOnNewWorld]
+    public static void Reload()
+    {
+        lock (s_gate)
+        {
+            s_values = null;
+            s_loadedFolder = null;
+        }
+    }
+
+    private static Dictionary<string, object> Store()
+    {
+        var folder = Application.PersistentDataPath;
+        if (s_values is not null && string.Equals(folder, s_loadedFolder, StringComparison.Ordinal)) return s_values;
+        s_values = Load(Path.Combine(folder, FileName));
+        s_loadedFolder = folder;
+        return s_values;
+    }
+
+    private static Dictionary<string, object> Load(string path)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return values;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Stored preferences could not be read (" + e.Message + "); starting empty");
+            return values;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            int skipped = 0;
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                if (entry.Value.ValueKind == JsonValueKind.String) values[entry.Name] = entry.Value.GetString()!;
+                else if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var i)) values[entry.Name] = i;
+                else skipped++;
+            }
+            if (skipped > 0)
+                Debug.LogWarning(FormattableString.Invariant($"Stored preferences: {skipped} entries of an unknown kind were dropped"));
+            return values;
+        }
+        catch (Exception e)
+        {
+            KeepBadCopy(path, bytes);
+            Debug.LogWarning("Stored preferences could not be read (" + e.Message + "); starting empty, the file is kept as " + FileName + BadCopySuffix);
+            return new Dictionary<string, object>(StringComparer.Ordinal);
+        }
+    }
+
+    private static void KeepBadCopy(string path, byte[] bytes)
+    {
+        try
+        {
+            File.WriteAllBytes(path + BadCopySuffix, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The original file stays in place until the next save, so nothing is lost yet.
+        }
+    }
+
+    private static string Serialize(Dictionary<string, object> values)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in values)
+            {
+                if (value is int i) writer.WriteNumber(key, i);
+                else writer.WriteString(key, (string)value);
+            }
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+}

@@ -1,0 +1,130 @@
+using Ballistic.Engine;
+
+namespace Ballistic.Engine.Tests.Storage;
+
+public class PrefsTests
+{
+    [Fact]
+    public void Ints_and_strings_keep_their_kind()
+    {
+        using var data = new TempDataFolder();
+        Prefs.SetInt("SoundOn", 1);
+        Prefs.SetString("REPEATING_LEVELS", "2,3,");
+
+        Assert.Equal(1, Prefs.GetInt("SoundOn"));
+        Assert.Equal("2,3,", Prefs.GetString("REPEATING_LEVELS"));
+        Assert.Equal("fallback", Prefs.GetString("SoundOn", "fallback"));
+        Assert.Equal(7, Prefs.GetInt("REPEATING_LEVELS", 7));
+        Assert.Equal(0, Prefs.GetInt("Missing"));
+        Assert.Equal("", Prefs.GetString("Missing"));
+
+        Prefs.SetString("SoundOn", "now text");
+        Assert.Equal(-1, Prefs.GetInt("SoundOn", -1));
+    }
+
+    [Fact]
+    public void Has_key_delete_key_and_delete_all()
+    {
+        using var data = new TempDataFolder();
+        Prefs.SetInt("a", 0);
+        Prefs.SetString("b", "");
+        Assert.True(Prefs.HasKey("a"));
+        Assert.True(Prefs.HasKey("b"));
+        Assert.False(Prefs.HasKey("c"));
+
+        Prefs.DeleteKey("a");
+        Assert.False(Prefs.HasKey("a"));
+        Prefs.DeleteAll();
+        Assert.False(Prefs.HasKey("b"));
+    }
+
+    [Fact]
+    public void Saved_values_survive_a_restart_and_unsaved_ones_do_not()
+    {
+        using var data = new TempDataFolder();
+        Prefs.SetInt("TutorialOver1.7", 1);
+        Prefs.SetString("REPEATING_LEVELS", "4,");
+        Assert.True(Prefs.Save());
+        Prefs.SetInt("Unsaved", 5);
+
+        data.Restart();
+
+        Assert.Equal(1, Prefs.GetInt("TutorialOver1.7"));
+        Assert.Equal("4,", Prefs.GetString("REPEATING_LEVELS"));
+        Assert.False(Prefs.HasKey("Unsaved"));
+        Assert.Equal("{\"TutorialOver1.7\":1,\"REPEATING_LEVELS\":\"4,\"}", File.ReadAllText(data.File(Prefs.FileName)));
+
+        Prefs.DeleteAll();
+        Prefs.Save();
+        data.Restart();
+        Assert.False(Prefs.HasKey("TutorialOver1.7"));
+    }
+
+    [Fact]
+    public void Each_data_folder_has_its_own_store()
+    {
+        using var first = new TempDataFolder();
+        Prefs.SetInt("k", 1);
+        Prefs.Save();
+        var other = Path.Combine(first.Path, "other");
+        Application.SetPersistentDataPath(other);
+        Assert.False(Prefs.HasKey("k"));
+
+        Application.SetPersistentDataPath(first.Path);
+        Assert.Equal(1, Prefs.GetInt("k"));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    [InlineData("\u00ff\u00fe garbage")]
+    public void An_unreadable_file_starts_empty_with_one_warning_and_keeps_a_copy(string content)
+    {
+        using var data = new TempDataFolder();
+        var path = data.File(Prefs.FileName);
+        File.WriteAllText(path, content);
+        using var log = new LogRecorder();
+
+        Assert.Equal(3, Prefs.GetInt("SoundOn", 3));
+        Assert.False(Prefs.HasKey("SoundOn"));
+
+        Assert.Single(log.Warnings);
+        Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(path + Prefs.BadCopySuffix));
+        Assert.Equal(content, File.ReadAllText(path));
+
+        Prefs.SetInt("SoundOn", 0);
+        Assert.True(Prefs.Save());
+        data.Restart();
+        Assert.Equal(0, Prefs.GetInt("SoundOn", 3));
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void Entries_of_an_unknown_kind_are_dropped_and_the_rest_kept()
+    {
+        using var data = new TempDataFolder();
+        File.WriteAllText(data.File(Prefs.FileName), "{\"a\":1,\"b\":2.5,\"c\":\"x\",\"d\":[1],\"e\":99999999999}");
+        using var log = new LogRecorder();
+
+        Assert.Equal(1, Prefs.GetInt("a"));
+        Assert.Equal("x", Prefs.GetString("c"));
+        Assert.False(Prefs.HasKey("b"));
+        Assert.False(Prefs.HasKey("d"));
+        Assert.False(Prefs.HasKey("e"));
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void A_failed_save_reports_false_and_keeps_the_values_in_memory()
+    {
+        using var data = new TempDataFolder();
+        Directory.CreateDirectory(data.File(Prefs.FileName));
+        using var log = new LogRecorder();
+        Prefs.SetInt("k", 2);
+
+        Assert.False(Prefs.Save());
+        Assert.Equal(2, Prefs.GetInt("k"));
+        Assert.Single(log.Warnings);
+    }
+}
