@@ -1,0 +1,7 @@
+namespace Ballistic.Engine;
+
+public enum AdKind
+{
+    Interstitial = 0,
+    Rewarded = 1,
+}
