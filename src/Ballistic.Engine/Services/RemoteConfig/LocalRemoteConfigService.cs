@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Ballistic.Engine;
+
+/// <summary>
+/// Remote configuration read once from a local JSON object file mapping key to value (numbers, bools, strings,
+/// objects, arrays). A missing file means no values; a file that is not a JSON object is ignored with one
+/// warning. Values of the wrong type, empty text, non-finite or out-of-range numbers give the getter's default.
+/// </summary>
+public sealed class LocalRemoteConfigService : IRemoteConfigService
+{
+    public const string DefaultFileName = "remote-config.json";
+
+    /// <summary>Files above this size are not read.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+
+    public LocalRemoteConfigService(string path)
+    {
+        Path = path;
+        Load(path);
+    }
+
+    /// <summary>The service over "remote-config.json" in the data folder.</summary>
+    public static LocalRemoteConfigService FromDataFolder() =>
+        new(System.IO.Path.Combine(Application.PersistentDataPath, DefaultFileName));
+
+    public string Path { get; }
+
+    public int Count => _values.Count;
+
+    private void Load(string path)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes)
+            {
+                Debug.LogWarning("Remote config file is too large, ignored: " + path);
+                return;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogWarning("Remote config file could not be read, ignored: " + path);
+            return;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Debug.LogWarning("Remote config file is not a JSON object, ignored: " + path);
+                return;
+            }
+            foreach (var property in doc.RootElement.EnumerateObject())
+                _values[property.Name] = property.Value.Clone();
+        }
+        catch (JsonException)
+        {
+            _values.Clear();
+            Debug.LogWarning("Remote config file is not valid JSON, ignored: " + path);
+        }
+    }
+
+    public string? GetString(string key)
+    {
+        if (key is null || !_values.TryGetValue(key, out var value)) return null;
+        return value.ValueKind switch
+        {
+            JsonValueKind.String => value.GetString(),
+            JsonValueKind.Null or JsonValueKind.Undefined => null,
+            _ => value.GetRawText(),
+        };
+    }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        if (!TryGetDouble(key, out double d)) return defaultValue;
+        if (d > float.MaxValue || d < -float.MaxValue) return defaultValue;
+        return (float)d;
+    }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        if (!TryGetDouble(key, out double d)) return defaultValue;
+        if (d != Math.Floor(d) || d > int.MaxValue || d < int.MinValue) return defaultValue;
+        return (int)d;
+    }
+
+    public bool GetBool(string key, bool defaultValue)
+    {
+        if (key is null || !_values.TryGetValue(key, out var value)) return defaultValue;
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+            case JsonValueKind.String:
+                var s = value.GetString();
+                if (string.Equals(s, "true", StringComparison.OrdinalIgnoreCase)) return true;
+                if (string.Equals(s, "false", StringComparison.OrdinalIgnoreCase)) return false;
+                return defaultValue;
+            default: return defaultValue;
+        }
+    }
+
+    private bool TryGetDouble(string key, out double result)
+    {
+        result = 0;
+        if (key is null || !_values.TryGetValue(key, out var value)) return false;
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (!value.TryGetDouble(out result)) return false;
+                break;
+            case JsonValueKind.String:
+                var s = value.GetString();
+                if (string.IsNullOrWhiteSpace(s) ||
+                    !double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out result)) return false;
+                break;
+            default:
+                return false;
+        }
+        return double.IsFinite(result);
+    }
+}

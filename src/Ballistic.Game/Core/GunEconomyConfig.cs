@@ -1,0 +1,13 @@
+namespace Ballistic.Game;
+
+/// <summary>Income-based gun pricing settings (remote JSON "GunEconomyConfig").</summary>
+public sealed class GunEconomyConfig
+{
+    public int incomeInterval;
+    public double minChangeRatio;
+    public double maxChangeRatio;
+    public int minSecondsToEarnNextGun;
+    public int maxSecondsToEarnNextGun;
+    public int gunCountUntilMaxSecondsToEarn;
+    public int useOldEconomyBeforeGunLevel;
+}

@@ -1,0 +1,4 @@
+namespace Ballistic.Game;
+
+/// <summary>The level restarts.</summary>
+public delegate void LevelRestartEvent();

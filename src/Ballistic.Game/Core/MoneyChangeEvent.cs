@@ -1,0 +1,4 @@
+namespace Ballistic.Game;
+
+/// <summary>The balance changed.</summary>
+public delegate void MoneyChangeEvent();

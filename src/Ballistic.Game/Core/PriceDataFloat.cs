@@ -1,0 +1,14 @@
+namespace Ballistic.Game;
+
+/// <summary>A table of single-precision values ({"prices":[...]}), such as drop intervals.</summary>
+public sealed class PriceDataFloat
+{
+    public List<float> prices = new();
+
+    /// <summary>The entry at <paramref name="index"/> clamped to the table (0 for an empty table).</summary>
+    public float GetPrice(int index)
+    {
+        if (prices is null || prices.Count == 0) return 0f;
+        return prices[Math.Clamp(index, 0, prices.Count - 1)];
+    }
+}

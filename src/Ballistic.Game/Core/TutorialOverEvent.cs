@@ -1,0 +1,4 @@
+namespace Ballistic.Game;
+
+/// <summary>The tutorial has ended.</summary>
+public delegate void TutorialOverEvent();

@@ -1,0 +1,86 @@
+using Ballistic.Engine;
+using Ballistic.Game;
+
+namespace Ballistic.Game.Tests.Core;
+
+public sealed class RemoteConfigManagerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ballistic-rcm-").FullName;
+    private readonly HeadlessHost _host;
+    private readonly LogRecorder _log = new();
+
+    public RemoteConfigManagerTests()
+    {
+        Application.SetPersistentDataPath(_dir);
+        _host = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+        Application.SetPersistentDataPath(null);
+        Directory.Delete(_dir, true);
+    }
+
+    private static void WriteRemote(string json) =>
+        File.WriteAllText(Path.Combine(Application.PersistentDataPath, LocalRemoteConfigService.DefaultFileName), json);
+
+    [Fact]
+    public void TypedGettersReadTheDataFolderFileOrFallBackToTheDefault()
+    {
+        WriteRemote("""{"StartMoney": 45, "RateUsSeconds": 120, "IsPipeDown": false}""");
+        Assert.Equal(45f, RemoteConfigManager.GetFloat(RemoteConfigKeys.START_MONEY, RemoteConfigDefaults.START_MONEY));
+        Assert.Equal(120, RemoteConfigManager.GetInt(RemoteConfigKeys.RATE_US_SECONDS, RemoteConfigDefaults.RATE_US_SECONDS));
+        Assert.False(RemoteConfigManager.GetBool(RemoteConfigKeys.IS_PIPE_DOWN, RemoteConfigDefaults.IS_PIPE_DOWN));
+        Assert.Equal(5, RemoteConfigManager.GetInt(RemoteConfigKeys.NEXT_LEVEL_INFLATION, RemoteConfigDefaults.NEXT_LEVEL_INFLATION));
+    }
+
+    [Fact]
+    public void IsDevIgnoresTheRemoteValues()
+    {
+        WriteRemote("""{"StartMoney": 45, "OfflineData": "{\"minimumHoursSpent\":9}"}""");
+        RemoteConfigManager.isDev = true;
+        Assert.Equal(30f, RemoteConfigManager.GetFloat(RemoteConfigKeys.START_MONEY, 30f));
+        Assert.Equal(Resources.LoadText("OfflineData"), RemoteConfigManager.GetJsonString(RemoteConfigKeys.OFFLINE_DATA));
+    }
+
+    [Fact]
+    public void JsonStringPrefersANonEmptyRemoteTextThenThePackagedText()
+    {
+        WriteRemote("""{"CellPrices": {"prices": [1, 2]}, "PriceDataAddGun": ""}""");
+        Assert.Equal("""{"prices": [1, 2]}""", RemoteConfigManager.GetJsonString(RemoteConfigKeys.CELL_PRICES));
+        var packaged = Resources.LoadText("PriceDataAddGun");
+        Assert.False(string.IsNullOrEmpty(packaged));
+        Assert.Equal(packaged, RemoteConfigManager.GetJsonString(RemoteConfigKeys.PRICE_DATA_ADD_GUN));
+        Assert.Empty(_log.Warnings);
+    }
+
+    [Fact]
+    public void AMissingJsonTextWarnsAndGivesEmptyText()
+    {
+        Assert.Equal("", RemoteConfigManager.GetJsonString(RemoteConfigKeys.BALL_DATA));
+        Assert.Equal(["Json string was null for key: BallData"], _log.Warnings);
+    }
+
+    [Fact]
+    public void AMalformedRemoteFileIsIgnoredWithOneWarning()
+    {
+        WriteRemote("{\"StartMoney\": 45,");
+        Assert.Equal(30f, RemoteConfigManager.GetFloat(RemoteConfigKeys.START_MONEY, 30f));
+        Assert.Equal(90, RemoteConfigManager.GetInt(RemoteConfigKeys.RATE_US_SECONDS, 90));
+        Assert.Equal(Resources.LoadText("Levels"), RemoteConfigManager.GetJsonString(RemoteConfigKeys.LEVELS));
+        Assert.Single(_log.Warnings);
+    }
+
+    [Fact]
+    public void KeysTableHoldsAllFortyThreeDistinctKeys()
+    {
+        var keys = typeof(RemoteConfigKeys).GetFields()
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!).ToList();
+        Assert.Equal(43, keys.Count);
+        Assert.Equal(43, keys.Distinct().Count());
+        Assert.Contains("Interstitial_Frequency", keys);
+    }
+}
