@@ -1,8 +1,3 @@
-using Ballistic.Engine;
-using Ballistic.Game.Scenes;
+using Ballistic.Desktop;
 
-using var host = new HeadlessHost();
-GameScenes.RegisterAll();
-SceneManager.LoadScene(GameScenes.Boot);
-host.RunSeconds(1);
-Console.WriteLine($"frames={Time.frameCount}");
+return Launcher.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Ballistic.Engine;
+using Ballistic.Engine.Raylib;
+using Ballistic.Game.Scenes;
+
+namespace Ballistic.Desktop;
+
+/// <summary>Reads the command line and starts the game in the window, headless, or for one screenshot.</summary>
+public static class Launcher
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int BadArguments = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (!CommandLine.TryParse(args, out var cl, out var error))
+        {
+            errors.WriteLine(error);
+            errors.WriteLine(CommandLine.Usage);
+            return BadArguments;
+        }
+        if (cl.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return Ok;
+        }
+        LaunchOptions.Apply(cl);
+        if (cl.DataDir is { } dir) Application.SetPersistentDataPath(dir);
+        return cl.Headless ? RunHeadless(cl, output) : RunWindow(cl);
+    }
+
+    private static void StartGame()
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.Boot);
+    }
+
+    private static int RunWindow(CommandLine cl)
+    {
+        using var host = new RaylibHost();
+        StartGame();
+        bool ok = cl.ScreenshotPath is { } shot ? host.Run(cl.Frames, shot) : host.Run();
+        return ok ? Ok : Failed;
+    }
+
+    private static int RunHeadless(CommandLine cl, TextWriter output)
+    {
+        var dataDir = Application.PersistentDataPath;
+        var before = SaveFiles.Snapshot(dataDir);
+        string game;
+        int frames;
+        float played;
+        var host = new HeadlessHost(startUnixSeconds: new SystemWallClock().UnixSeconds);
+        try
+        {
+            StartGame();
+            host.RunSeconds(cl.Seconds);
+            game = LaunchOptions.SummaryProvider?.Invoke() ?? "";
+            frames = Time.frameCount;
+            played = Time.unscaledTime;
+            host.World.SendApplicationQuit();
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        int saves = SaveFiles.CountWritten(dataDir, before);
+
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"Ballistic headless: {(game.Length > 0 ? game + " " : "")}frames={frames} game-seconds={played:0.00} saves={saves}");
+        output.WriteLine(line);
+        return Ok;
+    }
+}
