@@ -1,3 +1,5 @@
+using Ballistic.Engine;
+
 namespace Ballistic.Game;
 
 /// <summary>Income-based gun pricing settings (remote JSON "GunEconomyConfig").</summary>
@@ -10,4 +12,8 @@ public sealed class GunEconomyConfig
     public int maxSecondsToEarnNextGun;
     public int gunCountUntilMaxSecondsToEarn;
     public int useOldEconomyBeforeGunLevel;
+
+    /// <summary>The remote (or packaged) "GunEconomyConfig", or null when it cannot be read.</summary>
+    public static GunEconomyConfig? GetRemoteData() =>
+        JsonUtility.FromJson<GunEconomyConfig>(RemoteConfigManager.GetJsonString(RemoteConfigKeys.GUN_ECONOMY_CONFIG));
 }

@@ -1,3 +1,5 @@
+using Ballistic.Engine;
+
 namespace Ballistic.Game;
 
 /// <summary>A price table of whole base dollars ({"prices":[...]}).</summary>
@@ -16,5 +18,12 @@ public sealed class PriceData
         float price = prices[i];
         float scaled = price * inflation;
         return scaled;
+    }
+
+    /// <summary>Replaces <see cref="prices"/> with the remote (or packaged) table of that name; keeps the current one when it gives nothing.</summary>
+    public void GetRemoteData(string name)
+    {
+        var remote = JsonUtility.FromJson<PriceData>(RemoteConfigManager.GetJsonString(name));
+        if (remote?.prices is not null) prices = remote.prices;
     }
 }

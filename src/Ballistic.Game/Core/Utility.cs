@@ -49,6 +49,9 @@ public static class Utility
     public static Vector3 RandomVector(float minX, float maxX, float minY, float maxY, float minZ, float maxZ) =>
         new(RandomSource.Range(minX, maxX), RandomSource.Range(minY, maxY), RandomSource.Range(minZ, maxZ));
 
+    /// <summary>True when a UI hit test at the current pointer position finds at least one UI element.</summary>
+    public static bool IsPointerOverUIObject() => EventSystem.current.IsPointerOverGameObject();
+
     /// <summary>
     /// Waits <paramref name="time"/> seconds of game time, then runs <paramref name="callback"/>. A time of 0 or
     /// less runs it at once, inside the call that starts the routine; nothing counts while the time scale is 0.

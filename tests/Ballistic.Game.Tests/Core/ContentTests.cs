@@ -78,4 +78,21 @@ public sealed class ContentTests
         var names = maps.SelectMany(m => m.GetProperty("cells").EnumerateArray()).Select(c => c.GetProperty("name").GetString()).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
     }
+
+    [Fact]
+    public void ValueRecordTextsParseIntoTheirRecords()
+    {
+        foreach (var key in new[] { "BallDropFrequencyPrices", "StartCountValues", "StartCountPrices", "PriceDataAddGun",
+                     "CellPrices", "AddGunProgressData", "AddBallProgressData" })
+            Assert.NotEmpty(JsonUtility.FromJson<PriceData>(Resources.LoadText(key))!.prices);
+        Assert.All(JsonUtility.FromJson<PriceDataFloat>(Resources.LoadText("BallDropFrequency"))!.prices, p => Assert.True(p > 0));
+        foreach (var key in new[] { "IncomeRateTimes", "FireRateTimes" })
+            Assert.All(JsonUtility.FromJson<FloatArray>(Resources.LoadText(key))!.data, d => Assert.True(d > 0));
+        foreach (var key in new[] { "MysteryBoxChanceList", "RandomTurretChanceList" })
+            Assert.NotEmpty(JsonUtility.FromJson<DoubleWrapper>(Resources.LoadText(key))!.data);
+        var economy = JsonUtility.FromJson<GunEconomyConfig>(Resources.LoadText("GunEconomyConfig"))!;
+        Assert.True(economy.gunCountUntilMaxSecondsToEarn > 0);
+        Assert.True(economy.incomeInterval > 0);
+        Assert.True(economy.minSecondsToEarnNextGun <= economy.maxSecondsToEarnNextGun);
+    }
 }

@@ -83,4 +83,23 @@ public sealed class RemoteConfigManagerTests : IDisposable
         Assert.Equal(43, keys.Distinct().Count());
         Assert.Contains("Interstitial_Frequency", keys);
     }
+
+    [Fact]
+    public void RemoteDataReplacesTablesOnlyWhenItParses()
+    {
+        WriteRemote("""{"CellPrices": {"prices": [7, 8]}, "BallDropFrequency": "not json", "StartCountPrices": {"prices": []}}""");
+        var cells = new PriceData { prices = [1] };
+        cells.GetRemoteData(RemoteConfigKeys.CELL_PRICES);
+        Assert.Equal([7, 8], cells.prices);
+        var intervals = new PriceDataFloat { prices = [2f] };
+        intervals.GetRemoteData(RemoteConfigKeys.BALL_DROP_FREQUENCY);
+        Assert.Equal([2f], intervals.prices);
+        var none = new PriceData { prices = [3] };
+        none.GetRemoteData(RemoteConfigKeys.BALL_DATA);
+        Assert.Equal([3], none.prices);
+        var emptied = new PriceData { prices = [4] };
+        emptied.GetRemoteData(RemoteConfigKeys.START_COUNT_PRICES);
+        Assert.Empty(emptied.prices);
+        Assert.Equal(10, GunEconomyConfig.GetRemoteData()!.useOldEconomyBeforeGunLevel);
+    }
 }
