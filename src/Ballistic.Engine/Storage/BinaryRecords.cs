@@ -1,0 +1,99 @@
+using System.Formats.Nrbf;
+
+namespace Ballistic.Engine;
+
+/// <summary>
+/// Record files in the MS-NRBF binary format: every field of the record (public and private, by name and type),
+/// nested records, lists, arrays and enums. Reading maps the payload only onto the record type the caller asks
+/// for; the types a file names are compared, never loaded. A missing file reads as null; a damaged file, or a
+/// file of another record type, reads as null with one warning. Nothing throws; file writes are atomic.
+/// </summary>
+public static class BinaryRecords
+{
+    /// <summary>Files larger than this are not records of this game.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>Writes the record to the file atomically; false (with one warning) when it could not.</summary>
+    public static bool Write(string path, object record)
+    {
+        if (!CheckRecord(record)) return false;
+        byte[] bytes;
+        try
+        {
+            bytes = ToBytes(record);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Could not encode " + record.GetType().FullName + " for " + path + ": " + e.Message);
+            return false;
+        }
+        return AtomicFile.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>Writes the record to the stream; false (with one warning) when it could not.</summary>
+    public static bool Write(Stream stream, object record)
+    {
+        if (!CheckRecord(record)) return false;
+        try
+        {
+            NrbfRecordWriter.Write(stream, record);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Could not write " + record.GetType().FullName + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The encoded record (throws for a value that is not a record).</summary>
+    public static byte[] ToBytes(object record)
+    {
+        if (record is null || StoredTypes.KindOf(record.GetType()) != StoredKind.Record || record.GetType().IsValueType)
+            throw new ArgumentException("not a record: " + (record?.GetType().FullName ?? "null"));
+        using var buffer = new MemoryStream();
+        NrbfRecordWriter.Write(buffer, record);
+        return buffer.ToArray();
+    }
+
+    /// <summary>The record in the file; null when the file is missing, and null with one warning when it is unreadable.</summary>
+    public static T? Read<T>(string path) where T : class
+    {
+        if (!File.Exists(path)) return null;
+        var bytes = AtomicFile.TryReadAllBytes(path, MaxFileBytes);
+        if (bytes is null) return null;
+        using var stream = new MemoryStream(bytes, writable: false);
+        return Decode<T>(stream, path);
+    }
+
+    /// <summary>The record in the stream, or null with one warning.</summary>
+    public static T? Read<T>(Stream stream) where T : class => Decode<T>(stream, "stream");
+
+    private static T? Decode<T>(Stream stream, string source) where T : class
+    {
+        try
+        {
+            if (StoredTypes.KindOf(typeof(T)) != StoredKind.Record)
+            {
+                Debug.LogWarning("Binary record " + source + ": " + typeof(T).FullName + " is not a record type");
+                return null;
+            }
+            var root = NrbfDecoder.Decode(stream, options: null, leaveOpen: true);
+            if (NrbfRecordReader.Map(root, typeof(T)) is T record) return record;
+            Debug.LogWarning("Binary record " + source + " holds no " + typeof(T).Name + " (" + root.TypeName.FullName + ")");
+            return null;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Binary record " + source + " could not be read as " + typeof(T).Name + ": " + e.Message);
+            return null;
+        }
+    }
+
+    private static bool CheckRecord(object? record)
+    {
+        if (record is not null && StoredTypes.KindOf(record.GetType()) == StoredKind.Record && !record.GetType().IsValueType) return true;
+        Debug.LogWarning("BinaryRecords: " + (record?.GetType().FullName ?? "null") + " is not a record");
+        return false;
+    }
+}
