@@ -2,12 +2,19 @@ namespace Ballistic.Engine;
 
 /// <summary>
 /// The world's one haptics service. Unless a host or test installs its own with <see cref="World.SetService{T}"/>,
-/// the first use creates a <see cref="RecordingHapticsService"/>.
+/// the first use creates a <see cref="RecordingHapticsService"/>, which shakes the screen when the
+/// <c>--haptic-shake on</c> option was given.
 /// </summary>
 public static class Haptics
 {
+    public const string ShakeOption = "haptic-shake";
+
     public static IHapticsService Service =>
-        World.Current.GetOrAddService<IHapticsService>(static () => new RecordingHapticsService());
+        World.Current.GetOrAddService<IHapticsService>(static () => new RecordingHapticsService { ShakeScreen = ShakeRequested() });
+
+    private static bool ShakeRequested() =>
+        LaunchOptions.Get(ShakeOption) is { } v && (v.Equals("on", StringComparison.OrdinalIgnoreCase)
+            || v.Equals("true", StringComparison.OrdinalIgnoreCase) || v == "1");
 
     /// <summary>The global switch of the world's haptics.</summary>
     public static bool Enabled

@@ -284,4 +284,29 @@ public sealed class SimulatedMediationServiceTests : IDisposable
     [InlineData("3")]
     [InlineData("sometimes")]
     public void RejectsUnknownBehaviourNames(string? text) => Assert.False(AdMediation.TryParseBehaviour(text, out _));
+
+    [Fact]
+    public void TheCommandLineChoosesTheBehaviourOfANewService()
+    {
+        try
+        {
+            Assert.True(CommandLine.TryParse(["--ads", "always-skipped"], out var line, out _));
+            LaunchOptions.Apply(line);
+            var service = Assert.IsType<SimulatedMediationService>(AdMediation.Service);
+            Assert.Equal(AdServiceBehaviour.AlwaysSkipped, service.Behaviour);
+
+            using var log = new LogRecorder();
+            Assert.True(CommandLine.TryParse(["--ad-service", "bogus"], out line, out _));
+            LaunchOptions.Apply(line);
+            Assert.Equal(AdServiceBehaviour.Normal, AdMediation.ResolveBehaviour());
+            Assert.Single(log.Warnings);
+            AdMediation.DefaultBehaviour = AdServiceBehaviour.NeverAnswers;
+            Assert.Equal(AdServiceBehaviour.NeverAnswers, AdMediation.ResolveBehaviour());
+        }
+        finally
+        {
+            LaunchOptions.Reset();
+            AdMediation.DefaultBehaviour = null;
+        }
+    }
 }
