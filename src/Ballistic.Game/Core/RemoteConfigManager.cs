@@ -16,9 +16,9 @@ public static class RemoteConfigManager
     [ResetOnNewWorld]
     private static void ResetStatics() => isDev = false;
 
-    /// <summary>The world's remote-config service; the local file service in the data folder unless one was set.</summary>
+    /// <summary>The world's remote-config service; the local file service (launch option or data folder) unless one was set.</summary>
     private static IRemoteConfigService? Service =>
-        World.HasCurrent ? World.Current.GetOrAddService<IRemoteConfigService>(LocalRemoteConfigService.FromDataFolder) : null;
+        World.HasCurrent ? World.Current.GetOrAddService<IRemoteConfigService>(LocalRemoteConfigService.FromLaunchOptions) : null;
 
     public static float GetFloat(string key, float def) => isDev ? def : Service?.GetFloat(key, def) ?? def;
 

@@ -23,9 +23,11 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         Load(path);
     }
 
-    /// <summary>The service over "remote-config.json" in the data folder.</summary>
-    public static LocalRemoteConfigService FromDataFolder() =>
-        new(System.IO.Path.Combine(Application.PersistentDataPath, DefaultFileName));
+    /// <summary>The service over the file given with --remote-config, else "remote-config.json" in the data folder.</summary>
+    public static LocalRemoteConfigService FromLaunchOptions() =>
+        new(LaunchOptions.RemoteConfigPath is { Length: > 0 } path
+            ? path
+            : System.IO.Path.Combine(Application.PersistentDataPath, DefaultFileName));
 
     public string Path { get; }
 
