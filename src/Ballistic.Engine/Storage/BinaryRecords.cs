@@ -57,35 +57,39 @@ public static class BinaryRecords
     }
 
     /// <summary>The record in the file; null when the file is missing, and null with one warning when it is unreadable.</summary>
-    public static T? Read<T>(string path) where T : class
+    public static T? Read<T>(string path) where T : class => Read(path, typeof(T)) as T;
+
+    /// <summary>The record in the stream, or null with one warning.</summary>
+    public static T? Read<T>(Stream stream) where T : class => Decode(stream, typeof(T), "stream") as T;
+
+    /// <summary>A record of <paramref name="type"/> from the file (see <see cref="Read{T}(string)"/>).</summary>
+    public static object? Read(string path, Type type)
     {
         if (!File.Exists(path)) return null;
         var bytes = AtomicFile.TryReadAllBytes(path, MaxFileBytes);
         if (bytes is null) return null;
         using var stream = new MemoryStream(bytes, writable: false);
-        return Decode<T>(stream, path);
+        return Decode(stream, type, path);
     }
 
-    /// <summary>The record in the stream, or null with one warning.</summary>
-    public static T? Read<T>(Stream stream) where T : class => Decode<T>(stream, "stream");
-
-    private static T? Decode<T>(Stream stream, string source) where T : class
+    private static object? Decode(Stream stream, Type type, string source)
     {
         try
         {
-            if (StoredTypes.KindOf(typeof(T)) != StoredKind.Record)
+            if (StoredTypes.KindOf(type) != StoredKind.Record || type.IsValueType)
             {
-                Debug.LogWarning("Binary record " + source + ": " + typeof(T).FullName + " is not a record type");
+                Debug.LogWarning("Binary record " + source + ": " + type.FullName + " is not a record type");
                 return null;
             }
             var root = NrbfDecoder.Decode(stream, options: null, leaveOpen: true);
-            if (NrbfRecordReader.Map(root, typeof(T)) is T record) return record;
-            Debug.LogWarning("Binary record " + source + " holds no " + typeof(T).Name + " (" + root.TypeName.FullName + ")");
+            var record = NrbfRecordReader.Map(root, type);
+            if (record is not null) return record;
+            Debug.LogWarning("Binary record " + source + " holds no " + type.Name + " (" + root.TypeName.FullName + ")");
             return null;
         }
         catch (Exception e)
         {
-            Debug.LogWarning("Binary record " + source + " could not be read as " + typeof(T).Name + ": " + e.Message);
+            Debug.LogWarning("Binary record " + source + " could not be read as " + type.Name + ": " + e.Message);
             return null;
         }
     }
