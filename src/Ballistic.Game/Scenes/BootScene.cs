@@ -8,7 +8,7 @@ public static class BootScene
     public static void Build()
     {
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>().orthographicSize = 9.6f;
+        cam.AddComponent<Camera>().orthographicSize = FieldLayout.CameraHalfHeight;
         cam.transform.position = new System.Numerics.Vector3(0, 0, -10);
         EngineObject.DontDestroyOnLoad(cam);
     }

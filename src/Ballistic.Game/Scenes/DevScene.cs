@@ -5,5 +5,6 @@ public static class DevScene
 {
     public static void Build()
     {
+        FieldBuilder.Build();
     }
 }
