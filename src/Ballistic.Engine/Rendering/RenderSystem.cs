@@ -10,7 +10,7 @@ public sealed class RenderSystem
     private readonly RenderContext _context = new();
     private readonly Comparison<(IDrawable drawable, int order)> _compare = static (a, b) =>
     {
-        int c = a.drawable.Layer.CompareTo(b.drawable.Layer);
+        int c = ((int)a.drawable.Layer).CompareTo((int)b.drawable.Layer); // an enum CompareTo would box
         if (c != 0) return c;
         c = a.drawable.SortingOrder.CompareTo(b.drawable.SortingOrder);
         return c != 0 ? c : a.order.CompareTo(b.order);
