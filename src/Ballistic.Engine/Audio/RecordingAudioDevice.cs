@@ -7,15 +7,29 @@ namespace Ballistic.Engine;
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<Voice> _voices = new();
-    private readonly List<string> _played = new();
+    private const int HistorySize = 256;
+    private readonly string[] _history = new string[HistorySize];
+    private readonly Dictionary<string, int> _playCounts = new(StringComparer.Ordinal);
+    private int _totalPlays;
     private int _nextId;
 
     public bool IsAudible => false;
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>Names of the clips played, in order.</summary>
-    public IReadOnlyList<string> Played => _played;
+    /// <summary>Names of the clips played, in order (the last 256).</summary>
+    public IReadOnlyList<string> Played
+    {
+        get
+        {
+            int n = Math.Min(_totalPlays, HistorySize);
+            var list = new List<string>(n);
+            for (int i = _totalPlays - n; i < _totalPlays; i++) list.Add(_history[i % HistorySize]);
+            return list;
+        }
+    }
+
+    public int TotalPlays => _totalPlays;
 
     /// <summary>Voices that are producing sound now (started, not ended, not stopped, not paused).</summary>
     public int SoundingCount
@@ -30,12 +44,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     /// <summary>Voices started and not yet over (paused ones included).</summary>
     public int ActiveCount => _voices.Count;
 
-    public int PlayCount(string clipName)
-    {
-        int n = 0;
-        foreach (var p in _played) if (p == clipName) n++;
-        return n;
-    }
+    public int PlayCount(string clipName) => _playCounts.TryGetValue(clipName, out var n) ? n : 0;
 
     /// <summary>Real seconds the voice has sounded, or -1 for an unknown voice.</summary>
     public float ElapsedOf(int voice)
@@ -48,7 +57,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
     {
         int id = _nextId++;
         _voices.Add(new Voice { Id = id, Clip = clip, Volume = volume, Pitch = pitch });
-        if (_played.Count < 10_000) _played.Add(clip.name);
+        _history[_totalPlays % HistorySize] = clip.name;
+        _totalPlays++;
+        _playCounts[clip.name] = PlayCount(clip.name) + 1;
         return id;
     }
 
