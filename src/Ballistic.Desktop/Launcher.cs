@@ -38,7 +38,8 @@ public static class Launcher
 
     private static int RunWindow(CommandLine cl)
     {
-        using var host = new RaylibHost();
+        var (width, height) = cl.WindowSize ?? (RaylibHost.DefaultWidth, RaylibHost.DefaultHeight);
+        using var host = new RaylibHost(width, height);
         StartGame();
         bool ok = cl.ScreenshotPath is { } shot ? host.Run(cl.Frames, shot) : host.Run();
         return ok ? Ok : Failed;

@@ -13,6 +13,8 @@ public sealed class CommandLine
     public const int MaxFrames = 100_000;
     public const float DefaultHeadlessSeconds = 10f;
     public const int DefaultScreenshotFrames = 60;
+    public const int MinWindowSide = 90;
+    public const int MaxWindowSide = 8192;
 
     private static readonly string[] s_flags = ["help", "headless"];
     private static readonly string[] s_paths = ["data-dir", "remote-config", "screenshot"];
@@ -27,6 +29,9 @@ public sealed class CommandLine
     public string? ScreenshotPath => Get("screenshot");
     public int Frames { get; private set; } = DefaultScreenshotFrames;
     public string? DataDir => Get("data-dir");
+
+    /// <summary>The window's starting size from --window-size WIDTHxHEIGHT, or null for the default.</summary>
+    public (int width, int height)? WindowSize { get; private set; }
     public string? RemoteConfigPath => Get("remote-config");
 
     /// <summary>Every option with a value, by name without the dashes.</summary>
@@ -43,6 +48,7 @@ public sealed class CommandLine
           --seconds N             game seconds to run headless
           --screenshot PATH       draw --frames N frames (default 60) in the window, save a PNG to PATH and exit
           --frames N              frames to draw before the screenshot
+          --window-size WxH       starting window size in pixels (default 540x960; the view keeps 9:16)
           --NAME VALUE            any other option, for the game to read (for example --sim-device, --ad-service)
           --help                  show this text
         """;
@@ -143,6 +149,19 @@ public sealed class CommandLine
                 return false;
             }
             Frames = frames;
+        }
+        if (Get("window-size") is { } size)
+        {
+            var parts = size.Split('x', 'X');
+            if (parts.Length != 2 ||
+                !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+                w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide)
+            {
+                error = $"--window-size must look like 540x960, each side from {MinWindowSide} to {MaxWindowSide}.";
+                return false;
+            }
+            WindowSize = (w, h);
         }
         if (ScreenshotPath is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {

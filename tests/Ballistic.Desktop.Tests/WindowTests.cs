@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ballistic.Engine;
+using Ballistic.Engine.Raylib;
+using Xunit.Abstractions;
+using RColor = Raylib_cs.Color;
+
+namespace Ballistic.Desktop.Tests;
+
+/// <summary>The real window under the current X display (Xvfb in CI). Without a display these pass with a note.</summary>
+[Trait("Category", "Window")]
+public sealed class WindowTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+
+    private bool NoDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        output.WriteLine("No DISPLAY is set: the window test did not run (use xvfb-run).");
+        return true;
+    }
+
+    [Fact]
+    public void ScreenshotOfTheGameIsWrittenAndNotBlank()
+    {
+        if (NoDisplay()) return;
+        using var data = new TempFolder();
+        var shot = data.File("shots/game.png");
+        // A window wider than 9:16: the game view sits between two black bars.
+        using var game = GameProcess.Start("--screenshot", shot, "--frames", "30", "--window-size", "720x960", "--data-dir", data.Path);
+        int code = game.WaitForExit(Limit);
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+        var png = Png.Load(shot);
+        Assert.Equal((720, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColors() > 1, "the screenshot has a single colour");
+        var black = new RColor(0, 0, 0, 255);
+        Assert.True(Png.Near(png[10, 480], black, 2) && Png.Near(png[709, 480], black, 2), "the bars are not black");
+        Assert.False(Png.Near(png[360, 10], black, 2), "nothing was drawn in the game view");
+    }
+
+    [Fact]
+    public void WindowTakesAClickAndClosesCleanly()
+    {
+        if (NoDisplay()) return;
+        using var data = new TempFolder();
+        using var game = GameProcess.Start("--data-dir", data.Path);
+        var found = XDoTool("search", "--sync", "--name", "^Ballistic$");
+        var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
+        Assert.False(game.HasExited, $"the game exited early:\n{game.Errors}");
+
+        XDoTool("mousemove", "--window", id, "270", "480", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        XDoTool("sleep", "0.3");
+        Assert.False(game.HasExited, $"the game exited after the click:\n{game.Errors}");
+
+        XDoTool("windowfocus", "--sync", id, "key", "--window", id, "Escape");
+        int code = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
+    }
+
+    [Fact]
+    public void TestPatternLandsWhereTheWorldPutsIt()
+    {
+        if (NoDisplay()) return;
+        using var data = new TempFolder();
+        var shot = data.File("pattern.png");
+        var background = new Color(0.1f, 0.2f, 0.4f);
+        // A wide window: the 540x960 view sits at x = 130 between black bars.
+        using (var host = new RaylibHost(800, 960, audio: false))
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+            var camera = cam.AddComponent<Camera>();
+            camera.orthographicSize = 5f;
+            camera.backgroundColor = background;
+            cam.transform.position = new Vector3(0, 0, -10);
+
+            var disc = new GameObject("disc");
+            disc.transform.position = new Vector3(0, 2, 0);
+            var d = disc.AddComponent<DiscRenderer>();
+            d.radius = 1f;
+            d.color = Color.red;
+
+            // The same triangle in both windings: both must fill.
+            foreach (var (x, flip) in new[] { (-1.5f, false), (1.5f, true) })
+            {
+                var tri = new GameObject("triangle");
+                tri.transform.position = new Vector3(x, -2, 0);
+                var poly = tri.AddComponent<PolygonRenderer>();
+                Vector2[] pts = [new(-0.8f, -0.6f), new(0.8f, -0.6f), new(0, 0.9f)];
+                if (flip) Array.Reverse(pts);
+                poly.SetPoints(pts);
+                poly.color = Color.green;
+            }
+
+            var label = new GameObject("label");
+            label.transform.position = new Vector3(0, -4, 0);
+            var text = label.AddComponent<TextRenderer>();
+            text.text = "$88";
+            text.size = 0.8f;
+            text.color = Color.white;
+
+            Assert.True(host.Run(maxFrames: 5, screenshotPath: shot));
+        }
+
+        var png = Png.Load(shot);
+        Assert.Equal((800, 960), (png.Width, png.Height));
+        RColor At(float wx, float wy) => png[(int)(400 + wx * 96), (int)(480 - wy * 96)];
+        var bg = new RColor(26, 51, 102, 255);
+        Assert.True(Png.Near(png[40, 480], new RColor(0, 0, 0, 255)), "left bar is not black");
+        Assert.True(Png.Near(png[760, 480], new RColor(0, 0, 0, 255)), "right bar is not black");
+        Assert.True(Png.Near(At(0, 4), bg), $"background is {At(0, 4)}");
+        Assert.True(Png.Near(At(0, 2), new RColor(255, 0, 0, 255)), $"disc centre is {At(0, 2)}");
+        Assert.True(Png.Near(At(0, 2.9f), new RColor(255, 0, 0, 255)), "disc is too small");
+        Assert.True(Png.Near(At(0, 3.1f), bg), "disc is too large");
+        Assert.True(Png.Near(At(-1.5f, -2), new RColor(0, 255, 0, 255)), $"left triangle is {At(-1.5f, -2)}");
+        Assert.True(Png.Near(At(1.5f, -2), new RColor(0, 255, 0, 255)), $"right triangle is {At(1.5f, -2)}");
+
+        int bright = 0;
+        for (int y = (int)(480 + 3.5f * 96); y < (int)(480 + 4.5f * 96); y++)
+        for (int x = 400 - 96; x < 400 + 96; x++)
+            if (png[x, y].R > 200 && png[x, y].G > 200 && png[x, y].B > 200) bright++;
+        Assert.True(bright > 200, $"no text drawn ({bright} white pixels)");
+    }
+
+    private string XDoTool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        Process p;
+        try
+        {
+            p = Process.Start(psi)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Assert.Fail($"xdotool is needed for the window tests: {e.Message}");
+            throw;
+        }
+        using (p)
+        {
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+            {
+                p.Kill();
+                Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
+            }
+            output.WriteLine($"xdotool {string.Join(' ', args)} -> {p.ExitCode} {stdout.Result.Trim()} {stderr.Result.Trim()}");
+            Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {stderr.Result}");
+            return stdout.Result;
+        }
+    }
+}
