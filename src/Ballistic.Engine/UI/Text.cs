@@ -100,6 +100,7 @@ public sealed class Text : Graphic
             _layout.Build(_text, _runs, Revision, fontSize, maxWidth, lineSpacing, renderer);
 
         var unit = context.ToPixelSize(Vector2.One);
+        if (unit.Y <= 0.0001f || unit.X <= 0.0001f) return;
         float hx = (int)alignment % 3 * 0.5f;
         float vy = (int)alignment / 3 * 0.5f;
         var origin = context.ToPixel(new Vector2(r.xMin, r.yMax));

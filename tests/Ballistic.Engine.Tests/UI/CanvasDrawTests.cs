@@ -74,4 +74,40 @@ public class CanvasDrawTests
         host.RenderPass.Render(host.World, rec);
         Assert.Empty(rec.Rings);
     }
+
+    [Fact]
+    public void Drawing_and_pointer_dispatch_of_an_unchanged_canvas_do_not_allocate()
+    {
+        using var host = new HeadlessHost();
+        var canvas = CreateCanvas();
+        var panel = CreateRect("panel", canvas.transform, Vector2.Zero, new Vector2(800, 800));
+        panel.gameObject.AddComponent<GridLayoutGroup>().cellSize = new Vector2(150, 150);
+        for (int i = 0; i < 12; i++)
+        {
+            var cell = CreateImage("cell" + i, panel, Vector2.Zero, Vector2.One);
+            cell.roundedRadius = 12;
+            cell.gameObject.AddComponent<Button>();
+            var label = CreateRect("label", cell.transform, Vector2.Zero, new Vector2(150, 150)).gameObject.AddComponent<Text>();
+            label.text = "<size=70%>$<size=100%>" + i + ".5K wrapped words";
+        }
+        var ring = CreateImage("ring", canvas.transform, Vector2.Zero, new Vector2(100, 100));
+        ring.type = ImageType.Filled;
+        ring.fillAmount = 0.3f;
+        var renderer = new NullRenderer();
+        var context = new RenderContext { ScreenWidth = 540, ScreenHeight = 960 };
+        var hits = new List<UIHit>(32);
+        host.Pointer.Press(new Vector2(270, 480));
+        host.Step();
+        canvas.Draw(renderer, context);
+        EventSystem.current.RaycastAll(new Vector2(270, 480), hits);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            canvas.Draw(renderer, context);
+            EventSystem.current.RaycastAll(new Vector2(270 + i, 480), hits);
+            EventSystem.current.Tick();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
