@@ -122,6 +122,45 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.True(bright > 200, $"no text drawn ({bright} white pixels)");
     }
 
+    [Fact]
+    public void ClickInTheWindowReachesThePointerInViewCoordinates()
+    {
+        if (NoDisplay()) return;
+        const string title = "Ballistic pointer test";
+        PointerProbe probe;
+        int framesRun;
+        using (var host = new RaylibHost(800, 960, audio: false, title: title))
+        {
+            probe = new GameObject("probe").AddComponent<PointerProbe>();
+            Exception? clickError = null;
+            var clicker = new Thread(() =>
+            {
+                try
+                {
+                    var id = XDoTool("search", "--sync", "--name", "^" + title + "$").Split('\n')[0].Trim();
+                    XDoTool("mousemove", "--window", id, "400", "240", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+                }
+                catch (Exception e)
+                {
+                    clickError = e;
+                }
+            });
+            clicker.Start();
+            // Quit comes from the probe once the click is through; the frame cap only guards a lost click.
+            host.Run(maxFrames: 60 * 60);
+            framesRun = host.FramesRun;
+            Assert.True(clicker.Join(TimeSpan.FromSeconds(30)), "xdotool did not finish");
+            Assert.Null(clickError);
+        }
+        Assert.True(probe.released, $"no click arrived in {framesRun} frames");
+        Assert.Equal(framesRun, probe.frames);
+        Assert.True(framesRun < 3600, "Application.Quit did not end the loop");
+        Assert.Equal(1, probe.quitCalls);
+        Assert.True(probe.IsDestroyed, "the world was not disposed");
+        // Window (400, 240) is view (270, 240) from the top: 720 from the bottom of the 960-pixel view.
+        Assert.Equal(new Vector2(270, 720), probe.pressedAt);
+    }
+
     private string XDoTool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
