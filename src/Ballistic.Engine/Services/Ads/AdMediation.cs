@@ -36,4 +36,13 @@ public static class AdMediation
         if (name.Length == 0 || !char.IsLetter(name[0])) return false;
         return Enum.TryParse(name, ignoreCase: true, out behaviour) && Enum.IsDefined(behaviour);
     }
+
+    /// <summary>True for an application key of 9 lower-case hexadecimal characters.</summary>
+    public static bool IsWellFormedAppKey(string? key)
+    {
+        if (key is null || key.Length != 9) return false;
+        foreach (char c in key)
+            if (!(c is >= '0' and <= '9' or >= 'a' and <= 'f')) return false;
+        return true;
+    }
 }

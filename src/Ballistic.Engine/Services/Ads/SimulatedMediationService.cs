@@ -97,19 +97,10 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
     /// <summary>Interstitials and rewarded videos the network has left (negative: unlimited).</summary>
     public int StockLeft(AdKind kind) => _stock[(int)kind];
 
-    /// <summary>True for a key of 9 lower-case hexadecimal characters.</summary>
-    public static bool IsWellFormedKey(string? key)
-    {
-        if (key is null || key.Length != 9) return false;
-        foreach (char c in key)
-            if (!(c is >= '0' and <= '9' or >= 'a' and <= 'f')) return false;
-        return true;
-    }
-
     public void Init(string appKey)
     {
         if (_initRequested) return;
-        if (!IsWellFormedKey(appKey))
+        if (!AdMediation.IsWellFormedAppKey(appKey))
         {
             Debug.LogWarning("Ad mediation: the application key is not well formed; ads stay off");
             return;

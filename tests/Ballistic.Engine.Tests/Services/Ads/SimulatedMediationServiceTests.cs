@@ -4,7 +4,7 @@ namespace Ballistic.Engine.Tests.Services.Ads;
 
 public sealed class SimulatedMediationServiceTests : IDisposable
 {
-    private const string Key = "5c3e9f61b";
+    private const string Key = "0a1b2c3d4";
     private readonly HeadlessHost _host = new(frameDelta: 0.05f);
     private readonly List<string> _events = new();
 
@@ -197,9 +197,9 @@ public sealed class SimulatedMediationServiceTests : IDisposable
 
     [Theory]
     [InlineData("")]
-    [InlineData("5C3E9F61B")]
-    [InlineData("5c3e9f61")]
-    [InlineData("5c3e9f61bz")]
+    [InlineData("0A1B2C3D4")]
+    [InlineData("0a1b2c3d")]
+    [InlineData("0a1b2c3d4e")]
     [InlineData("xyz123456")]
     public void MalformedKeyKeepsAdsOffWithoutShowingTheKey(string key)
     {
