@@ -1,0 +1,52 @@
+namespace Ballistic.Game;
+
+/// <summary>
+/// Which numbered offers (gun levels, for example) were already shown and which were accepted, so that an
+/// offer is made once only. Saved as a binary record under a file name of the owner's choosing.
+/// </summary>
+public sealed class PopUpShown : Saveable
+{
+    public List<int> isShownList = new();
+    public List<int> isAcceptedList = new();
+
+    /// <summary>Writes the record to <paramref name="fileName"/>.</summary>
+    public bool Save(string fileName) => Save(this, fileName);
+
+    /// <summary>
+    /// Fills the lists from the file; a missing or unreadable file leaves them empty. Returns whether a record
+    /// was read.
+    /// </summary>
+    public bool LoadFrom(string fileName)
+    {
+        var saved = Load<PopUpShown>(fileName);
+        isShownList = saved?.isShownList ?? new List<int>();
+        isAcceptedList = saved?.isAcceptedList ?? new List<int>();
+        return saved is not null;
+    }
+
+    public bool IsShown(int number) => isShownList.Contains(number);
+
+    public bool IsAccepted(int number) => isAcceptedList.Contains(number);
+
+    /// <summary>Notes that offer <paramref name="number"/> was made and saves at once.</summary>
+    public void MarkShown(int number, string fileName)
+    {
+        if (!isShownList.Contains(number)) isShownList.Add(number);
+        Save(fileName);
+    }
+
+    /// <summary>Notes that offer <paramref name="number"/> was rewarded and saves at once.</summary>
+    public void MarkAccepted(int number, string fileName)
+    {
+        if (!isAcceptedList.Contains(number)) isAcceptedList.Add(number);
+        Save(fileName);
+    }
+
+    /// <summary>Forgets every offer and deletes the file.</summary>
+    public void Clear(string fileName)
+    {
+        isShownList.Clear();
+        isAcceptedList.Clear();
+        Delete(fileName);
+    }
+}
