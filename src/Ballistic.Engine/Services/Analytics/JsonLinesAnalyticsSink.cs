@@ -1,0 +1,156 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Ballistic.Engine;
+
+/// <summary>
+/// Appends every send as one JSON line to "analytics/&lt;service&gt;.jsonl" under a data folder. Lines are written by
+/// one background thread from a bounded queue (it only sees the immutable events, never game state), so a
+/// send never waits: a full queue drops the event. A folder that cannot be written drops every event, with
+/// one warning logged on the main thread.
+/// </summary>
+public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
+{
+    public const string FolderName = "analytics";
+    public const int QueueCapacity = 4096;
+
+    private readonly BlockingCollection<AnalyticsEvent> _queue = new(QueueCapacity);
+    private readonly Thread? _writer;
+    private readonly string _folder;
+    private readonly StreamWriter?[] _files = new StreamWriter?[5];
+    private volatile bool _failed;
+    private bool _warned;
+    private bool _disposed;
+
+    public JsonLinesAnalyticsSink(string dataFolder)
+    {
+        _folder = Path.Combine(dataFolder, FolderName);
+        try
+        {
+            Directory.CreateDirectory(_folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _failed = true;
+            WarnOnce();
+            return;
+        }
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Analytics writer" };
+        _writer.Start();
+    }
+
+    public string Folder => _folder;
+
+    /// <summary>Events dropped because the queue was full or the folder could not be written.</summary>
+    public int Dropped => _dropped;
+
+    private int _dropped;
+
+    public static string FileName(AnalyticsServiceKind service) => service switch
+    {
+        AnalyticsServiceKind.Publisher => "publisher.jsonl",
+        AnalyticsServiceKind.AppEvents => "app_events.jsonl",
+        AnalyticsServiceKind.LevelAnalytics => "level_analytics.jsonl",
+        AnalyticsServiceKind.Attribution => "attribution.jsonl",
+        _ => "game_analytics.jsonl",
+    };
+
+    public void Send(AnalyticsEvent analyticsEvent)
+    {
+        if (_failed)
+        {
+            WarnOnce();
+            Interlocked.Increment(ref _dropped);
+            return;
+        }
+        if (_disposed || !_queue.TryAdd(analyticsEvent)) Interlocked.Increment(ref _dropped);
+    }
+
+    private void WarnOnce()
+    {
+        if (_warned) return;
+        _warned = true;
+        Debug.LogWarning("Analytics folder cannot be written, events are dropped: " + _folder);
+    }
+
+    private void WriteLoop()
+    {
+        var buffer = new ArrayBufferWriterStream();
+        foreach (var e in _queue.GetConsumingEnumerable())
+        {
+            if (_failed) continue;
+            try
+            {
+                var file = _files[(int)e.Service] ??= OpenFile(e.Service);
+                file.WriteLine(ToJson(e, buffer));
+                if (_queue.Count == 0) file.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _failed = true;
+            }
+        }
+        foreach (var f in _files)
+        {
+            try { f?.Dispose(); }
+            catch (IOException) { }
+        }
+    }
+
+    private StreamWriter OpenFile(AnalyticsServiceKind service)
+    {
+        var stream = new FileStream(Path.Combine(_folder, FileName(service)), FileMode.Append, FileAccess.Write, FileShare.Read);
+        return new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" };
+    }
+
+    private static string ToJson(AnalyticsEvent e, ArrayBufferWriterStream buffer)
+    {
+        buffer.Reset();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("time", e.UnixSeconds);
+            w.WriteString("type", e.Type);
+            w.WriteString("name", e.Name);
+            if (e.Level is { } level) w.WriteNumber("level", level);
+            if (e.Value is { } value && double.IsFinite(value)) w.WriteNumber("value", value);
+            if (e.Parameters.Length > 0)
+            {
+                w.WriteStartObject("params");
+                foreach (var p in e.Parameters)
+                {
+                    switch (p.Value)
+                    {
+                        case int i: w.WriteNumber(p.Name, i); break;
+                        case long l: w.WriteNumber(p.Name, l); break;
+                        case double d when double.IsFinite(d): w.WriteNumber(p.Name, d); break;
+                        case float f when float.IsFinite(f): w.WriteNumber(p.Name, f); break;
+                        case bool b: w.WriteBoolean(p.Name, b); break;
+                        case string s: w.WriteString(p.Name, s); break;
+                        default: w.WriteString(p.Name, Convert.ToString(p.Value, CultureInfo.InvariantCulture)); break;
+                    }
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>Stops accepting events, writes what is queued and closes the files.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _queue.CompleteAdding();
+        _writer?.Join(TimeSpan.FromSeconds(2));
+        if (_writer is null || !_writer.IsAlive) _queue.Dispose();
+    }
+
+    private sealed class ArrayBufferWriterStream : MemoryStream
+    {
+        public void Reset() => SetLength(0);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Collections;
+using Ballistic.Engine;
+
+namespace Ballistic.Game;
+
+public sealed partial class GameManager
+{
+    protected override void Awake()
+    {
+        if (Instance is not null && Exists(Instance) && !ReferenceEquals(Instance, this))
+        {
+            _isDuplicate = true;
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+        _inflationBase = RemoteConfigManager.GetInt(RemoteConfigKeys.NEXT_LEVEL_INFLATION, RemoteConfigDefaults.NEXT_LEVEL_INFLATION);
+        LoadPlayer();
+        StartRoutine(Utility.InvokeRepeatingUnscaled(IncrementTotalSecondsPlayed, 1, 1));
+        Screen.sleepTimeout = Screen.NeverSleep;
+    }
+
+    protected override void Start()
+    {
+        if (_isDuplicate) return;
+        SoundOn = SoundOn;
+        VibrationOn = VibrationOn;
+        LoadLevel();
+        StartRoutine(ReviewRequest());
+        StartRoutine(Utility.InvokeRepeatingUnscaled(SaveLastUpdateCall, 0, 60));
+    }
+
+    protected override void Update()
+    {
+        if (_isDuplicate || firstTouch || !Input.GetMouseButtonDown(0)) return;
+        firstTouch = true;
+        EventManager.Instance?.OnLevelStart?.Invoke(map);
+        gameActive = true;
+        _gameOver = false;
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && !_isDuplicate) SavePlayer();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && !_isDuplicate) SavePlayer();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!_isDuplicate) SavePlayer();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isDuplicate) return;
+        SavePlayer();
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>Starts the scene-load routine (dropped while another load runs).</summary>
+    public void AsyncLoad(SceneNames sceneName) => StartRoutine(LoadSceneRoutine(sceneName));
+
+    /// <summary>First open: the scene load with the loading panel; later: the curtain closes, then the load.</summary>
+    public void LoadLevel()
+    {
+        var ui = UIManager.Instance;
+        if (isFirstOpen || ui is null) AsyncLoad(SceneNames.Dev);
+        else ui.CloseScene();
+    }
+
+    private IEnumerator LoadSceneRoutine(SceneNames sceneName)
+    {
+        if (loadingScene) yield break;
+        string name = sceneName.ToString();
+        if (!World.Current.Scenes.IsRegistered(name))
+        {
+            Debug.LogError("Scene is not registered: " + name);
+            yield break;
+        }
+        loadingScene = true;
+        var ui = UIManager.Instance;
+        if (isFirstOpen) ui?.OpenPanel(PanelNames.LoadingScreen, true);
+        else ui?.CloseAllPanels();
+
+        var operation = SceneManager.LoadSceneAsync(name);
+        while (!operation.isDone) yield return null;
+
+        ui = UIManager.Instance;
+        ui?.ClosePanel(PanelNames.LoadingScreen);
+        ui?.OpenPanel(PanelNames.MainMenu);
+        if (!isFirstOpen) ui?.OpenScene();
+        multipliedCoin = 0;
+        isFirstOpen = false;
+        loadingScene = false;
+        firstTouch = false;
+        if (ui is not null) ui.canCheckForInput = true;
+    }
+
+    /// <summary>True while a scene load runs.</summary>
+    public bool IsLoadingScene => loadingScene;
+
+    /// <summary>Asks once for a store review after "RateUsSeconds" of play; players past it in an earlier run are not asked.</summary>
+    private IEnumerator ReviewRequest()
+    {
+        int threshold = RemoteConfigManager.GetInt(RemoteConfigKeys.RATE_US_SECONDS, RemoteConfigDefaults.RATE_US_SECONDS);
+        if (_totalSecondsPlayed > threshold) yield break;
+        var wait = new WaitForSeconds(REVIEW_CHECK_SECONDS);
+        while (_totalSecondsPlayed < threshold) yield return wait;
+        var service = LocalReviewService.Current;
+        service.RequestReviewFlow((error, info) =>
+        {
+            if (error == ReviewErrorCode.NoError && info is not null) service.LaunchReviewFlow(info);
+        });
+    }
+
+    /// <summary>The one-minute tick: reports the whole minutes since the last tick to the offline check.</summary>
+    private void SaveLastUpdateCall()
+    {
+        int now = (int)Math.Clamp(WallClock.UnixSeconds, int.MinValue, int.MaxValue);
+        if (lastUpdateCall != 0)
+        {
+            int minutes = (int)(((long)now - lastUpdateCall) / 60);
+            OfflineManager.Instance?.OfflinePopupCheck(minutes);
+        }
+        lastUpdateCall = now;
+    }
+
+    private void IncrementTotalSecondsPlayed()
+    {
+        _totalSecondsPlayed++;
+        Kesmir_Manager.Instance?.PlayTransaction();
+        Kesmir_Manager.Instance?.TimeSpentEvent();
+    }
+
+    /// <summary>Writes the player record.</summary>
+    public void SavePlayer()
+    {
+        SaveSystem.SavePlayer(new PlayerData
+        {
+            coins = coins,
+            totalFullscreenAdsWatched = totalFullscreenAdsWatched,
+            totalRewardedAdsWatched = totalRewardedAdsWatched,
+            totalCoinsEarned = _totalCoinsEarned,
+            totalCoinsSpent = _totalCoinsSpent,
+            totalSecondsPlayed = _totalSecondsPlayed,
+            currentLevel = _level,
+            lastStartEventSentLevel = lastStartEventSentLevel,
+            lastUpdateCall = lastUpdateCall,
+            map = map,
+        });
+    }
+
+    /// <summary>Reads the player record; without one, a new player with the start money, level 1 on map 0.</summary>
+    public void LoadPlayer()
+    {
+        var data = SaveSystem.LoadPlayer();
+        if (data is not null)
+        {
+            Coins = data.coins;
+            _totalCoinsEarned = double.IsFinite(data.totalCoinsEarned) ? data.totalCoinsEarned : 0;
+            _totalCoinsSpent = double.IsFinite(data.totalCoinsSpent) ? data.totalCoinsSpent : 0;
+            totalFullscreenAdsWatched = data.totalFullscreenAdsWatched;
+            totalRewardedAdsWatched = data.totalRewardedAdsWatched;
+            _totalSecondsPlayed = Math.Max(0, data.totalSecondsPlayed);
+            _level = data.currentLevel;
+            lastStartEventSentLevel = data.lastStartEventSentLevel;
+            lastUpdateCall = data.lastUpdateCall;
+            map = Math.Max(0, data.map);
+        }
+        else
+        {
+            Coins = RemoteConfigManager.GetFloat(RemoteConfigKeys.START_MONEY, RemoteConfigDefaults.START_MONEY);
+            _level = 1;
+            map = 0;
+        }
+    }
+}
