@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Ballistic.Engine;
+
+namespace Ballistic.Engine.Tests.Services;
+
+public sealed class JsonLinesAnalyticsSinkTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ballistic-an-").FullName;
+    private readonly HeadlessHost _host = new();
+    private readonly LogRecorder _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void WritesOneJsonLinePerEventIntoTheServiceFile()
+    {
+        var sink = new JsonLinesAnalyticsSink(_dir);
+        _host.World.SetService<IAnalyticsSink>(sink);
+        Analytics.PublisherEvent("upgrade", 2, [new("upgrade_name", "drop_speed"), new("value", 3), new("balance", 12.5)]);
+        Analytics.PublisherTransaction("money", 2, -40, 60, "upgrade");
+        Analytics.AttributionEvent("k2w9tb");
+        sink.Dispose();
+
+        var publisher = File.ReadAllLines(Path.Combine(_dir, "analytics", "publisher.jsonl"));
+        Assert.Equal(2, publisher.Length);
+        using var first = JsonDocument.Parse(publisher[0]);
+        Assert.Equal("upgrade", first.RootElement.GetProperty("name").GetString());
+        Assert.Equal(2, first.RootElement.GetProperty("level").GetInt32());
+        var p = first.RootElement.GetProperty("params");
+        Assert.Equal("drop_speed", p.GetProperty("upgrade_name").GetString());
+        Assert.Equal(3, p.GetProperty("value").GetInt32());
+        Assert.Equal(12.5, p.GetProperty("balance").GetDouble());
+        using var second = JsonDocument.Parse(publisher[1]);
+        Assert.Equal(-40, second.RootElement.GetProperty("params").GetProperty("amount").GetInt64());
+        Assert.Single(File.ReadAllLines(Path.Combine(_dir, "analytics", "attribution.jsonl")));
+        Assert.Empty(_log.Warnings);
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeCreatedDropsEventsWithOneWarning()
+    {
+        File.WriteAllText(Path.Combine(_dir, "analytics"), "a file in the way");
+        var sink = new JsonLinesAnalyticsSink(_dir);
+        _host.World.SetService<IAnalyticsSink>(sink);
+        for (int i = 0; i < 5; i++) Analytics.LevelStart(i);
+        sink.Dispose();
+        Assert.Single(_log.Warnings);
+        Assert.Equal(5, sink.Dropped);
+    }
+
+    [Fact]
+    public void AnUnwritableFileDropsLaterEventsWithOneWarning()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "analytics", "publisher.jsonl"));
+        var sink = new JsonLinesAnalyticsSink(_dir);
+        _host.World.SetService<IAnalyticsSink>(sink);
+        Analytics.PublisherEvent("a", 1);
+        Assert.True(SpinWait.SpinUntil(() => { Analytics.PublisherEvent("b", 1); return _log.Warnings.Any(); }, 5000));
+        for (int i = 0; i < 10; i++) Analytics.PublisherEvent("c", 1);
+        sink.Dispose();
+        Assert.Single(_log.Warnings);
+    }
+}
