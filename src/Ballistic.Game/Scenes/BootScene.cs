@@ -1,15 +1,46 @@
+using System.Globalization;
+using System.Numerics;
 using Ballistic.Engine;
 
 namespace Ballistic.Game.Scenes;
 
-/// <summary>The first scene: the camera and the long-lived managers, which then load "Dev".</summary>
+/// <summary>
+/// The first scene: the camera and the long-lived managers, created in the order they rely on each other
+/// (the event hub before anything that raises events, the game manager last, since loading the player raises
+/// the money events and its first frame loads "Dev").
+/// </summary>
 public static class BootScene
 {
     public static void Build()
     {
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().orthographicSize = FieldLayout.CameraHalfHeight;
-        cam.transform.position = new System.Numerics.Vector3(0, 0, -10);
+        cam.transform.position = new Vector3(0, 0, -10);
         EngineObject.DontDestroyOnLoad(cam);
+
+        Manager<EventManager>("EventManager");
+        Manager<OfflineManager>("OfflineManager");
+        Manager<Kesmir_Manager>("Kesmir_Manager");
+        Manager<GA_Manager>("GA_Manager");
+        Manager<HapticManager>("HapticManager");
+        Manager<SoundManager>("SoundManager");
+        Manager<GameManager>("GameManager");
+
+        LaunchOptions.SummaryProvider = Summary;
+    }
+
+    private static T Manager<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>What a headless run reports at its end.</summary>
+    private static string Summary()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null) return "";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"coins={gm.Coins:0.##} seconds-played={gm.totalSecondsPlayed} map={gm.map} level={gm.level}");
     }
 }
