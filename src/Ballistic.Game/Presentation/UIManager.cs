@@ -25,6 +25,8 @@ public sealed class UIManager : Component
     /// <summary>The curtain that covers scene loads; it moves along its local X.</summary>
     public GameObject? sceneTransitionRectTransform;
     public bool canCheckForInput = true;
+    /// <summary>A popup is pending or showing (the gun drag and the interstitial pacing stay out of its way).</summary>
+    public bool isPopUpOpen;
 
     /// <summary>Called with the new coin text whenever it changes (the label widget hooks it).</summary>
     public Action<string>? coinLabelChanged;
