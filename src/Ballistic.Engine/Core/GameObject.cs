@@ -160,7 +160,7 @@ public sealed class GameObject : EngineObject
     public static GameObject? Find(string name) => World.Current.Scenes.Find(go => go.activeInHierarchy && go.name == name);
 
     /// <summary>The first active object with this tag in any loaded scene, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => World.Current.Scenes.Find(go => go.activeInHierarchy && go.CompareTag(tag));
+    public static GameObject? FindWithTag(string tag) => World.Current.Scenes.FindActiveWithTag(tag);
 
     /// <summary>The first live component of type T on an active object in any loaded scene.</summary>
     public static T? FindObjectOfType<T>() where T : class

@@ -88,6 +88,35 @@ public sealed class SceneManagerState
         return found;
     }
 
+    /// <summary>The first live, active object with the tag; walks the scenes without allocating.</summary>
+    internal GameObject? FindActiveWithTag(string tag)
+    {
+        return FindWithTag(Persistent.Roots, tag) ?? FindWithTag(Active.Roots, tag);
+    }
+
+    private static GameObject? FindWithTag(List<GameObject> objects, string tag)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var found = FindWithTag(objects[i], tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindWithTag(GameObject go, string tag)
+    {
+        if (!go.activeInHierarchy) return null; // an inactive object hides its children too
+        if (go.CompareTag(tag)) return go;
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindWithTag(children[i].gameObject, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     internal void ForEachObject(Action<GameObject> visit)
     {
         foreach (var root in Persistent.Roots.ToArray()) Visit(root, visit);

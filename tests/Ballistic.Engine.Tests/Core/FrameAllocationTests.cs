@@ -1,0 +1,82 @@
+using System.Collections;
+using Ballistic.Engine;
+
+namespace Ballistic.Engine.Tests.Core;
+
+public sealed class FrameAllocationTests : IDisposable
+{
+    private readonly HeadlessHost _host = new() { RenderFrames = true };
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+        protected internal override void FixedUpdate() => Ticks++;
+        protected internal override void Update() => Ticks++;
+        protected internal override void LateUpdate() => Ticks++;
+    }
+
+    private sealed class Looper : Component
+    {
+        private readonly WaitForSeconds _wait = new(0.05f);
+        public int Laps;
+
+        protected internal override void Start()
+        {
+            StartRoutine(EveryFrame());
+            StartRoutine(Timed());
+            StartRoutine(Nested());
+        }
+
+        private IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                Laps++;
+                yield return null;
+            }
+        }
+
+        private IEnumerator Timed()
+        {
+            while (true)
+            {
+                Laps++;
+                yield return _wait;
+            }
+        }
+
+        private IEnumerator Nested()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_idle_world_allocates_nothing_per_frame(bool withCamera)
+    {
+        if (withCamera)
+        {
+            var cam = new GameObject("camera") { tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>();
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            var go = new GameObject("ticker " + i);
+            go.AddComponent<Ticker>();
+            if (i % 50 == 0) go.AddComponent<DiscRenderer>();
+        }
+        var looper = new GameObject("looper").AddComponent<Looper>();
+        _host.Step(120); // warm up: JIT, list growth, first starts
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(looper.Laps > 600);
+        Assert.Equal(0, allocated);
+    }
+}
