@@ -35,6 +35,9 @@ public sealed class World : IDisposable
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private readonly Dictionary<Type, object> _services = new();
+    private static readonly Action<Component> s_awake = static c => c.Awake();
+    private static readonly Action<Component> s_onEnable = static c => c.OnEnable();
+    private static readonly Action<Component> s_onDisable = static c => c.OnDisable();
     private bool _listsDirty;
     private float _fixedAccumulator;
 
@@ -115,17 +118,25 @@ public sealed class World : IDisposable
             _fixedAccumulator -= time.fixedDeltaTime;
             steps++;
             time.inFixedTimeStep = true;
-            RunPhase(_fixedUpdaters, static c => c.FixedUpdate());
-            for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].FixedStep(time.fixedDeltaTime);
+            RunPhase(_fixedUpdaters, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
+            for (int i = 0; i < _fixedSystems.Count; i++)
+            {
+                try { _fixedSystems[i].FixedStep(time.fixedDeltaTime); }
+                catch (Exception e) { ReportError(_fixedSystems[i], nameof(IFixedStepSystem.FixedStep), e); }
+            }
             time.fixedTime += time.fixedDeltaTime;
             time.inFixedTimeStep = false;
             RunPendingStarts();
         }
 
-        RunPhase(_updaters, static c => c.Update());
+        RunPhase(_updaters, static c => c.Update(), nameof(Component.Update));
         Routines.Step();
-        for (int i = 0; i < _frameSystems.Count; i++) _frameSystems[i].Tick();
-        RunPhase(_lateUpdaters, static c => c.LateUpdate());
+        for (int i = 0; i < _frameSystems.Count; i++)
+        {
+            try { _frameSystems[i].Tick(); }
+            catch (Exception e) { ReportError(_frameSystems[i], nameof(IFrameSystem.Tick), e); }
+        }
+        RunPhase(_lateUpdaters, static c => c.LateUpdate(), nameof(Component.LateUpdate));
 
         FlushDestroyQueue();
         Scenes.ProcessLoads();
@@ -136,16 +147,31 @@ public sealed class World : IDisposable
     /// <summary>Interpolation factor between the last two fixed steps, for drawing.</summary>
     public float FixedInterpolation => Time.fixedDeltaTime > 0 ? _fixedAccumulator / Time.fixedDeltaTime : 0;
 
-    private void RunPhase(List<Component> list, Action<Component> call)
+    private static void RunPhase(List<Component> list, Action<Component> call, string phase)
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (c.IsDestroyed || !c.Started || !c.isActiveAndEnabled) continue;
-            call(c);
+            Call(c, call, phase);
         }
     }
+
+    /// <summary>Runs one callback; an exception is logged as an error and the caller goes on with the next.</summary>
+    private static void Call(Component c, Action<Component> call, string phase)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportError(c, phase, e); }
+    }
+
+    internal static void ReportError(object source, string phase, Exception e)
+    {
+        var where = source is Component c ? c.GetType().Name + "." + phase + " on \"" + SafeName(c) + "\"" : source.GetType().Name + "." + phase;
+        Debug.LogError(e.GetType().Name + " in " + where + ": " + e.Message + "\n" + e.StackTrace);
+    }
+
+    private static string SafeName(Component c) => c.gameObject is null ? "?" : c.gameObject.name;
 
     private void RunPendingStarts()
     {
@@ -159,7 +185,7 @@ public sealed class World : IDisposable
             if (!c.isActiveAndEnabled) { i++; continue; }
             _pendingStart.RemoveAt(i);
             c.Started = true;
-            c.Start();
+            Call(c, static c => c.Start(), nameof(Component.Start));
         }
     }
 
@@ -176,11 +202,11 @@ public sealed class World : IDisposable
         if (c.gameObject.activeInHierarchy)
         {
             c.Awoken = true;
-            c.Awake();
+            Call(c, s_awake, nameof(Component.Awake));
             if (!c.IsDestroyed && c.enabled && c.gameObject.activeInHierarchy && !c.EnabledCalled)
             {
                 c.EnabledCalled = true;
-                c.OnEnable();
+                Call(c, s_onEnable, nameof(Component.OnEnable));
             }
         }
     }
@@ -190,13 +216,13 @@ public sealed class World : IDisposable
         if (c.IsDestroyed || !c.gameObject.activeInHierarchy) return;
         if (c.enabled)
         {
-            if (!c.Awoken) { c.Awoken = true; c.Awake(); }
-            if (!c.EnabledCalled && c.enabled) { c.EnabledCalled = true; c.OnEnable(); }
+            if (!c.Awoken) { c.Awoken = true; Call(c, s_awake, nameof(Component.Awake)); }
+            if (!c.EnabledCalled && c.enabled) { c.EnabledCalled = true; Call(c, s_onEnable, nameof(Component.OnEnable)); }
         }
         else if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            c.OnDisable();
+            Call(c, s_onDisable, nameof(Component.OnDisable));
         }
     }
 
@@ -209,13 +235,13 @@ public sealed class World : IDisposable
             if (c is Transform || c.IsDestroyed) continue;
             if (active)
             {
-                if (!c.Awoken) { c.Awoken = true; c.Awake(); }
-                if (c.enabled && !c.EnabledCalled && !c.IsDestroyed) { c.EnabledCalled = true; c.OnEnable(); }
+                if (!c.Awoken) { c.Awoken = true; Call(c, s_awake, nameof(Component.Awake)); }
+                if (c.enabled && !c.EnabledCalled && !c.IsDestroyed) { c.EnabledCalled = true; Call(c, s_onEnable, nameof(Component.OnEnable)); }
             }
             else
             {
                 Routines.StopAll(c);
-                if (c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+                if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, s_onDisable, nameof(Component.OnDisable)); }
             }
         }
         var children = go.transform.ChildList;
@@ -251,7 +277,7 @@ public sealed class World : IDisposable
         {
             var c = comps[i];
             if (c is Transform || c.IsDestroyed) continue;
-            if (wasActive && c.EnabledCalled) { c.EnabledCalled = false; c.OnDisable(); }
+            if (wasActive && c.EnabledCalled) { c.EnabledCalled = false; Call(c, s_onDisable, nameof(Component.OnDisable)); }
         }
         for (int i = 0; i < comps.Count; i++)
         {
@@ -270,8 +296,8 @@ public sealed class World : IDisposable
     private void DestroyComponent(Component c, bool detach)
     {
         Routines.StopAll(c);
-        if (detach && c.EnabledCalled && c.gameObject.activeInHierarchy) { c.EnabledCalled = false; c.OnDisable(); }
-        if (c.Awoken) c.OnDestroy();
+        if (detach && c.EnabledCalled && c.gameObject.activeInHierarchy) { c.EnabledCalled = false; Call(c, s_onDisable, nameof(Component.OnDisable)); }
+        if (c.Awoken) Call(c, static c => c.OnDestroy(), nameof(Component.OnDestroy));
         c.IsDestroyed = true;
         if (detach) c.gameObject.DetachComponent(c);
         _listsDirty = true;
@@ -298,13 +324,13 @@ public sealed class World : IDisposable
 
     // ---- application events ----------------------------------------------------------------
 
-    public void SendApplicationFocus(bool hasFocus) => Broadcast(c => c.OnApplicationFocus(hasFocus));
+    public void SendApplicationFocus(bool hasFocus) => Broadcast(c => c.OnApplicationFocus(hasFocus), nameof(Component.OnApplicationFocus));
 
-    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
 
-    public void SendApplicationQuit() => Broadcast(static c => c.OnApplicationQuit());
+    public void SendApplicationQuit() => Broadcast(static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
 
-    private void Broadcast(Action<Component> call)
+    private void Broadcast(Action<Component> call, string phase)
     {
         var targets = new List<Component>();
         Scenes.ForEachObject(go =>
@@ -314,7 +340,7 @@ public sealed class World : IDisposable
                 if (c is not Transform && c.isActiveAndEnabled) targets.Add(c);
         });
         foreach (var c in targets)
-            if (!c.IsDestroyed) call(c);
+            if (!c.IsDestroyed) Call(c, call, phase);
     }
 
     /// <summary>Destroys every object (calling OnDisable and OnDestroy) and detaches the world.</summary>

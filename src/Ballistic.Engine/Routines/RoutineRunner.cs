@@ -22,8 +22,22 @@ public sealed class RoutineRunner
         }
         r.LastStepFrame = _world.Time.frameCount;
         _routines.Add(r);
-        r.Advance(_world.Time, firstRun: true);
+        Advance(r, firstRun: true);
         return r;
+    }
+
+    /// <summary>Advances one routine; an exception is logged as an error and ends that routine only.</summary>
+    private void Advance(Routine r, bool firstRun)
+    {
+        try
+        {
+            r.Advance(_world.Time, firstRun);
+        }
+        catch (Exception e)
+        {
+            r.Stop();
+            World.ReportError(r.Owner, "routine", e);
+        }
     }
 
     internal void StopAll(Component owner)
@@ -43,7 +57,7 @@ public sealed class RoutineRunner
             if (!r.IsRunning || r.LastStepFrame == frame) continue;
             if (r.Owner.IsDestroyed) { r.Stop(); continue; }
             r.LastStepFrame = frame;
-            r.Advance(time, firstRun: false);
+            Advance(r, firstRun: false);
         }
         _routines.RemoveAll(static r => !r.IsRunning);
     }
