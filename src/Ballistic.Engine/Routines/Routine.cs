@@ -7,6 +7,7 @@ public sealed class Routine : YieldInstruction
 {
     private readonly Stack<IEnumerator> _stack = new(2);
     private object? _waitingOn;
+    private float _waitElapsed;
     internal int LastStepFrame;
 
     internal Routine(Component owner, IEnumerator body)
@@ -28,8 +29,17 @@ public sealed class Routine : YieldInstruction
     {
         if (!firstRun && _waitingOn is not null)
         {
+            // Timed waits count in the routine, so one cached wait object can serve many routines at once.
             switch (_waitingOn)
             {
+                case WaitForSeconds w:
+                    _waitElapsed += time.frameDeltaTime;
+                    if (_waitElapsed < w.Seconds) return;
+                    break;
+                case WaitForSecondsRealtime w:
+                    _waitElapsed += time.unscaledDeltaTime;
+                    if (_waitElapsed < w.Seconds) return;
+                    break;
                 case YieldInstruction y when y.KeepWaiting(time): return;
                 case AsyncOperation op when !op.isDone: return;
             }
@@ -53,6 +63,7 @@ public sealed class Routine : YieldInstruction
                     continue;
                 case YieldInstruction y:
                     y.Begin();
+                    _waitElapsed = 0;
                     _waitingOn = y;
                     return;
                 case AsyncOperation op:

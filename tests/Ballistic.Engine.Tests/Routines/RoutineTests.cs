@@ -110,4 +110,26 @@ public sealed class RoutineTests : IDisposable
         yield return owner.StartRoutine(Steps(log, new WaitUntil(() => true)));
         log.Add("all done");
     }
+
+    private static IEnumerator Stamp(List<string> log, string id, YieldInstruction wait)
+    {
+        yield return wait;
+        log.Add(id + "@" + Time.time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void A_cached_wait_shared_by_routines_times_each_one_from_its_own_yield()
+    {
+        var log = new List<string>();
+        var owner = new GameObject("o").AddComponent<Owner>();
+        var wait = new WaitForSeconds(0.5f);
+        var real = new WaitForSecondsRealtime(0.5f);
+        owner.StartRoutine(Stamp(log, "a", wait));
+        owner.StartRoutine(Stamp(log, "r1", real));
+        _host.Step(3);
+        owner.StartRoutine(Stamp(log, "b", wait));
+        owner.StartRoutine(Stamp(log, "r2", real));
+        _host.RunSeconds(2);
+        Assert.Equal(["a@0.5", "r1@0.5", "b@0.8", "r2@0.8"], log);
+    }
 }
