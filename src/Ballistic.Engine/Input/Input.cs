@@ -10,11 +10,12 @@ public static class Input
     /// <summary>Pointer position in screen pixels, origin bottom-left, z = 0.</summary>
     public static Vector3 mousePosition => new(S.position, 0);
 
-    public static bool GetMouseButtonDown(int button) => button == 0 && S.pressedThisFrame;
+    /// <summary>Pressed this frame (false while a full-screen overlay holds the pointer).</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.pressedThisFrame && !S.captured;
 
-    public static bool GetMouseButton(int button) => button == 0 && S.held;
+    public static bool GetMouseButton(int button) => button == 0 && S.held && !S.captured;
 
-    public static bool GetMouseButtonUp(int button) => button == 0 && S.releasedThisFrame;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.releasedThisFrame && !S.captured;
 
     public static float mouseScrollDelta => S.wheel;
 

@@ -61,6 +61,11 @@ public sealed class EventSystem : IFrameSystem
     public void Tick()
     {
         var input = World.Current.Input;
+        if (input.captured)
+        {
+            Release(false);
+            return;
+        }
         if (input.pressedThisFrame)
         {
             Release(false);

@@ -10,7 +10,7 @@ namespace Ballistic.Engine;
 /// the main thread. Tests end ads through <see cref="FinishCurrentAd"/>, <see cref="SkipCurrentAd"/> and
 /// <see cref="FailCurrentAd"/>, or let the countdown run out (finished).
 /// </summary>
-public sealed class SimulatedMediationService : IAdMediationService, IFrameSystem
+public sealed class SimulatedMediationService : IAdMediationService, IFrameSystem, IPointerCapture
 {
     public const int BannerSortingOrder = 30000;
     public const int AdScreenSortingOrder = 32000;
@@ -56,6 +56,7 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
         Settings = settings ?? new SimulatedAdSettings();
         _stock[(int)AdKind.Interstitial] = Settings.InterstitialStock;
         _stock[(int)AdKind.Rewarded] = Settings.RewardedStock;
+        if (World.HasCurrent) World.Current.Input.AddCapture(this);
     }
 
     public AdServiceBehaviour Behaviour { get; }
@@ -78,6 +79,9 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
     public bool HasValidAppKey { get; private set; }
 
     public bool IsShowingAd => _showingKind.HasValue;
+
+    /// <summary>A full-screen ad takes every press for itself.</summary>
+    public bool CapturesPointer => _showingKind.HasValue;
 
     public AdKind? ShowingKind => _showingKind;
 
