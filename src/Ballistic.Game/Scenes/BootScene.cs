@@ -24,6 +24,7 @@ public static class BootScene
         Manager<GA_Manager>("GA_Manager");
         Manager<HapticManager>("HapticManager");
         Manager<SoundManager>("SoundManager");
+        Manager<AdManager>("AdManager");
         Manager<GameManager>("GameManager");
 
         LaunchOptions.SummaryProvider = Summary;

@@ -158,7 +158,7 @@ public sealed class Kesmir_Manager : Component
             new("minute", (int)Math.Round(seconds / 60.0)),
             new("balance", gm.Coins),
             new("total_earn", gm.totalCoinsEarned),
-            new("total_spend", -gm.totalCoinsSpent),
+            new("total_spend", 0 - gm.totalCoinsSpent), // 0 - x: no "-0" while nothing was spent
         ]);
     }
 
