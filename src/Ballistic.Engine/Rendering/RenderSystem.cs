@@ -31,6 +31,7 @@ public sealed class RenderSystem
         _context.Camera = cam;
         _context.ScreenWidth = world.Screen.width;
         _context.ScreenHeight = world.Screen.height;
+        _context.ShakeOffset = Haptics.CurrentShakeOffset;
         renderer.BeginFrame(world.Screen.width, world.Screen.height, cam?.backgroundColor ?? Color.black);
         for (int i = 0; i < _items.Count; i++) _items[i].drawable.Draw(renderer, _context);
         renderer.EndFrame();

@@ -303,4 +303,20 @@ public sealed class WorldRendererTests : IDisposable
         for (int i = 0; i < 100; i++) _pass.Render(_host.World, renderer);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void HapticShakeShiftsTheWorldForAMomentOnly()
+    {
+        var haptics = new RecordingHapticsService { ShakeScreen = true };
+        _host.World.SetService<IHapticsService>(haptics);
+        new GameObject("ball").AddComponent<DiscRenderer>();
+
+        haptics.PlayPreset(HapticPreset.MediumImpact);
+        Render();
+        Assert.NotEqual(Pixel(0, 0), _renderer.Single("disc").A);
+
+        _host.RunSeconds(RecordingHapticsService.ShakeSeconds + 0.05f);
+        Render();
+        Near(Pixel(0, 0), _renderer.Single("disc").A);
+    }
 }
