@@ -231,6 +231,8 @@ public sealed class World : IDisposable
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
+            // A callback that flipped the object back has already brought every component up to date.
+            if (go.activeInHierarchy != active) return;
             var c = comps[i];
             if (c is Transform || c.IsDestroyed) continue;
             if (active)
@@ -247,6 +249,7 @@ public sealed class World : IDisposable
         var children = go.transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
+            if (go.activeInHierarchy != active) return;
             var child = children[i].gameObject;
             if (child.activeSelf) OnHierarchyActiveChanged(child, active);
         }

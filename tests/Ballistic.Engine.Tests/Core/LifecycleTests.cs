@@ -212,6 +212,59 @@ public sealed class LifecycleTests : IDisposable
     }
 }
 
+public sealed class LifecycleEdgeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Probe : Component
+    {
+        public static readonly List<string> Log = new();
+        public string Id = "";
+        public Action<Probe>? Enabled, Disabled, Destroyed;
+        protected internal override void OnEnable() { Log.Add(Id + ":OnEnable"); Enabled?.Invoke(this); }
+        protected internal override void Update() => Log.Add(Id + ":Update");
+        protected internal override void OnDisable() { Log.Add(Id + ":OnDisable"); Disabled?.Invoke(this); }
+        protected internal override void OnDestroy() { Log.Add(Id + ":OnDestroy"); Destroyed?.Invoke(this); }
+    }
+
+    private static Probe Add(GameObject go, string id, Action<Probe>? enabled = null, Action<Probe>? disabled = null)
+        => go.AddComponent(new Probe { Id = id, Enabled = enabled, Disabled = disabled });
+
+    [Fact]
+    public void Deactivating_inside_OnEnable_leaves_the_other_components_disabled_and_balanced()
+    {
+        Probe.Log.Clear();
+        var go = GameObject.CreateInactive("x");
+        bool once = true;
+        Add(go, "a", enabled: p => { if (once) { once = false; p.gameObject.SetActive(false); } });
+        Add(go, "b");
+        go.SetActive(true);
+        Assert.Equal(["a:OnEnable", "a:OnDisable"], Probe.Log);
+
+        Probe.Log.Clear();
+        go.SetActive(true);
+        Assert.Equal(["a:OnEnable", "b:OnEnable"], Probe.Log);
+    }
+
+    [Fact]
+    public void Reactivating_inside_OnDisable_leaves_every_component_enabled_once()
+    {
+        Probe.Log.Clear();
+        var go = new GameObject("x");
+        bool once = true;
+        Add(go, "a", disabled: p => { if (once) { once = false; p.gameObject.SetActive(true); } });
+        Add(go, "b");
+        Probe.Log.Clear();
+        go.SetActive(false);
+        Assert.Equal(["a:OnDisable", "a:OnEnable"], Probe.Log);
+        Assert.True(go.activeInHierarchy);
+        _host.Step();
+        Assert.Equal(["a:OnDisable", "a:OnEnable", "a:Update", "b:Update"], Probe.Log);
+    }
+}
+
 internal static class ResetProbe
 {
     public static int Value;
