@@ -63,12 +63,14 @@ public class Transform : Component
         Quaternion worldRot = rotation;
         Vector3 worldScale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
+        // A child taken out of its hierarchy stays in the scene of its old root (kept objects stay kept).
+        var scene = root.gameObject.SceneInternal;
 
         if (_parent is null) gameObject.World.Scenes.RemoveRoot(gameObject);
         else _parent._children.Remove(this);
 
         _parent = newParent;
-        if (newParent is null) gameObject.World.Scenes.AddRoot(gameObject, gameObject.SceneInternal);
+        if (newParent is null) gameObject.World.Scenes.AddRoot(gameObject, scene);
         else
         {
             newParent._children.Add(this);

@@ -263,6 +263,29 @@ public sealed class LifecycleEdgeTests : IDisposable
         _host.Step();
         Assert.Equal(["a:OnDisable", "a:OnEnable", "a:Update", "b:Update"], Probe.Log);
     }
+
+    [Fact]
+    public void A_child_taken_out_of_a_kept_hierarchy_stays_kept()
+    {
+        SceneManager.RegisterScene("S", () => { });
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        EngineObject.DontDestroyOnLoad(child); // keeps its whole hierarchy
+        var plain = new GameObject("plain");
+        var plainChild = new GameObject("plain child");
+        plainChild.transform.SetParent(plain.transform);
+
+        child.transform.SetParent(null);
+        plainChild.transform.SetParent(null);
+        SceneManager.LoadScene("S");
+
+        Assert.False(root.IsDestroyed);
+        Assert.False(child.IsDestroyed);
+        Assert.Equal("DontDestroyOnLoad", child.scene.name);
+        Assert.True(plain.IsDestroyed);
+        Assert.True(plainChild.IsDestroyed);
+    }
 }
 
 internal static class ResetProbe
