@@ -50,7 +50,11 @@ public sealed class SceneManagerState
         if (!_builders.TryGetValue(name, out var builder))
             throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
         var old = Active;
-        foreach (var go in old.Roots.ToArray()) _world.DestroyNow(go);
+        // OnDestroy may make objects (effects, replacements); they land in the old scene and go with it.
+        for (int pass = 0; pass < 8 && old.Roots.Count > 0; pass++)
+            foreach (var go in old.Roots.ToArray()) _world.DestroyNow(go);
+        if (old.Roots.Count > 0)
+            Debug.LogWarning("Scene " + old.name + " kept making objects while it unloaded; " + old.Roots.Count + " left behind");
         old.isLoaded = false;
         Active = new Scene(name);
         builder();

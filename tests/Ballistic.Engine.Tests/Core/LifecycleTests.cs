@@ -286,6 +286,24 @@ public sealed class LifecycleEdgeTests : IDisposable
         Assert.True(plain.IsDestroyed);
         Assert.True(plainChild.IsDestroyed);
     }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        Probe.Log.Clear();
+        SceneManager.RegisterScene("S", () => { });
+        var doomed = new GameObject("doomed").AddComponent(new Probe { Id = "a" });
+        Probe? spawned = null;
+        doomed.Destroyed = _ => spawned = new GameObject("effect").AddComponent(new Probe { Id = "s" });
+
+        SceneManager.LoadScene("S");
+        _host.Step();
+
+        Assert.NotNull(spawned);
+        Assert.True(spawned!.IsDestroyed);
+        Assert.DoesNotContain("s:Update", Probe.Log);
+        Assert.Empty(SceneManager.GetActiveScene().GetRootGameObjects());
+    }
 }
 
 internal static class ResetProbe
