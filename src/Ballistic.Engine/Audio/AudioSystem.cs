@@ -10,6 +10,7 @@ public sealed class AudioSystem : IFrameSystem
 {
     private readonly List<AudioSource> _playing = new(32);
     private bool _paused;
+    private bool _interrupted;
     private float _volume = 1f;
 
     public AudioSystem(IAudioDevice device) => Device = device;
@@ -27,16 +28,34 @@ public sealed class AudioSystem : IFrameSystem
 
     public int PlayingCount => _playing.Count;
 
+    /// <summary>The global pause the game sets (the player's sound setting).</summary>
     public bool Paused
     {
         get => _paused;
         set
         {
             if (_paused == value) return;
+            bool before = Silent;
             _paused = value;
-            Device.SetPaused(value);
+            if (Silent != before) Device.SetPaused(Silent);
         }
     }
+
+    /// <summary>Set while something outside the game takes the screen (a full-screen ad): everything holds.</summary>
+    public bool Interrupted
+    {
+        get => _interrupted;
+        set
+        {
+            if (_interrupted == value) return;
+            bool before = Silent;
+            _interrupted = value;
+            if (Silent != before) Device.SetPaused(Silent);
+        }
+    }
+
+    /// <summary>Paused by the game or interrupted.</summary>
+    public bool Silent => _paused || _interrupted;
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume
@@ -72,7 +91,7 @@ public sealed class AudioSystem : IFrameSystem
         {
             var s = _playing[i];
             float pitch = s.EffectivePitch();
-            if (!_paused && s.StartFrame != frame)
+            if (!Silent && s.StartFrame != frame)
             {
                 s.Clock += dt * pitch;
                 var clip = s.clip;
@@ -103,6 +122,6 @@ public sealed class AudioSystem : IFrameSystem
                 if (s.Voice >= 0) Device.SetVoice(s.Voice, volume, pitch);
             }
         }
-        Device.Update(_paused ? 0f : dt);
+        Device.Update(Silent ? 0f : dt);
     }
 }

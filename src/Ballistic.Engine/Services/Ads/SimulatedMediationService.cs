@@ -168,6 +168,7 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
             Time.timeScale = 0;
             _holdsTimeScale = true;
         }
+        AudioSystem.Current.Interrupted = true; // the ad has the sound now
         EnsureOverlay();
         return request;
     }
@@ -200,6 +201,7 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
         _showingKind = null;
         _showingRequest = 0;
         _showingElapsed = 0;
+        AudioSystem.Current.Interrupted = false;
         if (_holdsTimeScale)
         {
             _holdsTimeScale = false;

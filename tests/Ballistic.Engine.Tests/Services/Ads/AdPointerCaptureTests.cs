@@ -48,4 +48,24 @@ public sealed class AdPointerCaptureTests : IDisposable
         _host.Step();
         Assert.Equal(1, clicks); // with the ad gone the button works again
     }
+
+    [Fact]
+    public void GameSoundHoldsWhileAnAdShowsAndKeepsThePlayersOwnPause()
+    {
+        var service = new SimulatedMediationService(settings: new SimulatedAdSettings { InitSeconds = 0, LoadSeconds = 0 });
+        _host.World.SetService<IAdMediationService>(service);
+        service.Init("0a1b2c3d4");
+        Assert.True(_host.RunUntil(service.IsRewardedVideoAvailable, 5));
+
+        service.ShowRewardedVideo();
+        Assert.True(AudioSystem.Current.Silent);
+        Assert.False(AudioListener.pause); // the player's setting is untouched
+        service.SkipCurrentAd();
+        Assert.False(AudioSystem.Current.Silent);
+
+        AudioListener.pause = true; // sound off stays off across an ad
+        service.ShowRewardedVideo();
+        service.FinishCurrentAd();
+        Assert.True(AudioSystem.Current.Silent);
+    }
 }
