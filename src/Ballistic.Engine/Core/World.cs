@@ -329,9 +329,19 @@ public sealed class World : IDisposable
 
     public void SendApplicationFocus(bool hasFocus) => Broadcast(c => c.OnApplicationFocus(hasFocus), nameof(Component.OnApplicationFocus));
 
-    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
+    /// <summary>Tells the components the game pauses or resumes; on a pause, stored preferences not saved yet are saved.</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        Broadcast(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
+        if (paused) Prefs.SaveIfChanged();
+    }
 
-    public void SendApplicationQuit() => Broadcast(static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+    /// <summary>Tells the components the game quits, then saves stored preferences not saved yet.</summary>
+    public void SendApplicationQuit()
+    {
+        Broadcast(static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+        Prefs.SaveIfChanged();
+    }
 
     private void Broadcast(Action<Component> call, string phase)
     {

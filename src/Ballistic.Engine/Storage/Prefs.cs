@@ -7,7 +7,8 @@ namespace Ballistic.Engine;
 
 /// <summary>
 /// Stored preferences: ints and strings by key, kept in "prefs.json" in the data folder. Changes stay in
-/// memory until <see cref="Save"/>, which writes the whole store atomically. The store is read lazily from
+/// memory until <see cref="Save"/>, which writes the whole store atomically; changes not saved yet are also
+/// saved when the game pauses or quits. The store is read lazily from
 /// the current data folder, again when that folder changes, and again in every new world.
 /// A file that cannot be read starts an empty store with one warning; a copy "prefs.json.bad" keeps its bytes
 /// and the file itself is only replaced by the next save.
@@ -20,6 +21,7 @@ public static class Prefs
     private static readonly object s_gate = new();
     private static Dictionary<string, object>? s_values;
     private static string? s_loadedFolder;
+    private static bool s_changed;
 
     public static int GetInt(string key, int defaultValue = 0)
     {
@@ -28,7 +30,7 @@ public static class Prefs
 
     public static void SetInt(string key, int value)
     {
-        lock (s_gate) Store()[key] = value;
+        lock (s_gate) { Store()[key] = value; s_changed = true; }
     }
 
     public static string GetString(string key, string defaultValue = "")
@@ -38,7 +40,7 @@ public static class Prefs
 
     public static void SetString(string key, string? value)
     {
-        lock (s_gate) Store()[key] = value ?? "";
+        lock (s_gate) { Store()[key] = value ?? ""; s_changed = true; }
     }
 
     public static bool HasKey(string key)
@@ -48,12 +50,12 @@ public static class Prefs
 
     public static void DeleteKey(string key)
     {
-        lock (s_gate) Store().Remove(key);
+        lock (s_gate) s_changed |= Store().Remove(key);
     }
 
     public static void DeleteAll()
     {
-        lock (s_gate) Store().Clear();
+        lock (s_gate) { Store().Clear(); s_changed = true; }
     }
 
     /// <summary>Writes the store to disk; false (with one warning) when the write failed.</summary>
@@ -63,7 +65,18 @@ public static class Prefs
         {
             var values = Store();
             var path = Path.Combine(s_loadedFolder!, FileName);
-            return AtomicFile.WriteAllText(path, Serialize(values));
+            if (!AtomicFile.WriteAllText(path, Serialize(values))) return false;
+            s_changed = false;
+            return true;
+        }
+    }
+
+    /// <summary>Saves changes not saved yet (the world calls it when the game pauses or quits).</summary>
+    internal static void SaveIfChanged()
+    {
+        lock (s_gate)
+        {
+            if (s_changed && s_values is not null) Save();
         }
     }
 
@@ -75,6 +88,7 @@ public static class Prefs
         {
             s_values = null;
             s_loadedFolder = null;
+            s_changed = false;
         }
     }
 
@@ -84,6 +98,7 @@ public static class Prefs
         if (s_values is not null && string.Equals(folder, s_loadedFolder, StringComparison.Ordinal)) return s_values;
         s_values = Load(Path.Combine(folder, FileName));
         s_loadedFolder = folder;
+        s_changed = false;
         return s_values;
     }
 

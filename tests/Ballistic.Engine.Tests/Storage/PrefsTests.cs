@@ -60,6 +60,29 @@ public class PrefsTests
         Assert.False(Prefs.HasKey("TutorialOver1.7"));
     }
 
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("pause")]
+    public void Unsaved_values_are_saved_when_the_game_quits_or_pauses(string how)
+    {
+        using var data = new TempDataFolder();
+        Prefs.SetString("REPEATING_LEVELS", "2,");
+        if (how == "quit") data.Host.World.SendApplicationQuit();
+        else data.Host.World.SendApplicationPause(true);
+
+        data.Restart();
+        Assert.Equal("2,", Prefs.GetString("REPEATING_LEVELS"));
+    }
+
+    [Fact]
+    public void Quitting_without_changes_writes_no_file()
+    {
+        using var data = new TempDataFolder();
+        Assert.Equal(0, Prefs.GetInt("x"));
+        data.Host.World.SendApplicationQuit();
+        Assert.False(File.Exists(data.File(Prefs.FileName)));
+    }
+
     [Fact]
     public void Each_data_folder_has_its_own_store()
     {
