@@ -1,0 +1,135 @@
+using Ballistic.Engine;
+
+namespace Ballistic.Game;
+
+/// <summary>
+/// The view of a purchase button ("NEW GUN", "DROP SPEED", "DROP VALUE"): name, price and level labels and
+/// three looks chosen by its owner — payable, greyed, or an ad offer in place of payment — plus a saved
+/// progress record with a rewarded offer that raises its level.
+/// </summary>
+public sealed class UpgradeButton : Component
+{
+    public const string CLICKABLE = "Clickable";
+    public const string PRICE_PREFIX = "<size=70%>$<size=100%>";
+    public const string LEVEL_PREFIX = "LEVEL ";
+    public const string NO_THANKS = "No thanks";
+
+    private static readonly List<UpgradeButton> s_live = new();
+
+    public Text? upgradeName;
+    public Text? upgradePrice;
+
+    /// <summary>The level label; buttons without one show no level.</summary>
+    public Text? levelText;
+
+    /// <summary>The paying button.</summary>
+    public Button? button;
+
+    /// <summary>The button that pays with a rewarded ad.</summary>
+    public Button? rewardedButton;
+
+    /// <summary>Drives the look through its "Clickable" bool.</summary>
+    public Animator? animator;
+
+    /// <summary>The offer shown by the progress popup.</summary>
+    public PopUpInfo popUpInfo = new();
+
+    /// <summary>One icon per progress level.</summary>
+    public Sprite?[] popUpSprites = Array.Empty<Sprite?>();
+
+    /// <summary>Never offer the ad option.</summary>
+    public bool noRw;
+
+    public UpgradeButtonProgress progress = new();
+
+    /// <summary>The icon that follows the progress level.</summary>
+    public Image? iconImage;
+
+    public Color priceColor = Color.white;
+    public Color greyPriceColor = new(0.62f, 0.62f, 0.66f);
+
+    [ResetOnNewWorld]
+    private static void ResetStatics() => s_live.Clear();
+
+    protected override void Awake()
+    {
+        // Buttons with the same progress name share one record, so neither overwrites the other's file with stale values.
+        for (int i = 0; i < s_live.Count; i++)
+        {
+            var other = s_live[i];
+            if (!Exists(other) || ReferenceEquals(other, this) || string.IsNullOrEmpty(progress.name)) continue;
+            if (!string.Equals(other.progress.name, progress.name, StringComparison.Ordinal)) continue;
+            progress = other.progress;
+            break;
+        }
+        s_live.Add(this);
+        if (!progress.isLoaded) progress.Load();
+        progress.SetUpgradeButton(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        s_live.Remove(this);
+        progress.Unlink(this);
+    }
+
+    /// <summary>Shows the name, the price (a smaller dollar sign before it) and, when there is a level label, "LEVEL " + (lvl + 1).</summary>
+    public void UpdateVisual(string name, string price, int lvl)
+    {
+        if (upgradeName is not null) upgradeName.text = name;
+        if (upgradePrice is not null) upgradePrice.text = PRICE_PREFIX + price;
+        if (levelText is not null) levelText.text = LEVEL_PREFIX + (lvl + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Chooses the look: the ad offer when the player cannot pay, may merge, an ad is available and the button
+    /// offers ads; otherwise payable or greyed by <paramref name="canClick"/>.
+    /// </summary>
+    public void UpdateClickability(bool canClick, bool canMerge)
+    {
+        if (!canClick && canMerge && !noRw && AdManager.Instance is { IsRewardedAvailable: true })
+        {
+            if (button is not null) button.interactable = false;
+            if (rewardedButton is not null)
+            {
+                rewardedButton.interactable = true;
+                rewardedButton.gameObject.SetActive(true);
+            }
+            animator?.SetBool(CLICKABLE, false);
+            if (upgradePrice is not null) upgradePrice.color = greyPriceColor;
+            return;
+        }
+        if (rewardedButton is not null)
+        {
+            rewardedButton.interactable = false;
+            rewardedButton.gameObject.SetActive(false);
+        }
+        if (upgradePrice is not null) upgradePrice.color = canClick ? priceColor : greyPriceColor;
+        if (button is not null) button.interactable = canClick;
+        animator?.SetBool(CLICKABLE, canClick);
+    }
+
+    /// <summary>Offers the next progress level (its icon, "lvl " + (level + 2)) in the reward popup.</summary>
+    public void OpenPopup()
+    {
+        if (popUpSprites.Length > 0)
+            popUpInfo.iconSprite = popUpSprites[Math.Clamp(progress.level + 1, 0, popUpSprites.Length - 1)];
+        UIManager.Instance?.OpenPopup(popUpInfo, UpgradeProgress, null, progress.name, 0, progress.level + 1, NO_THANKS);
+    }
+
+    /// <summary>Asks for the rewarded ad that raises the progress level; nothing when no ad is available.</summary>
+    public void UpgradeProgress()
+    {
+        var ads = AdManager.Instance;
+        if (ads is null || !ads.IsRewardedAvailable) return;
+        var record = progress;
+        ads.ShowRewardedVideo(new Reward(record.name, record.RaiseLevel, null, null));
+    }
+
+    /// <summary>Shows the icon of the current progress level (clamped to the icons there are).</summary>
+    public void UpdateIcon()
+    {
+        if (iconImage is null || popUpSprites.Length == 0) return;
+        iconImage.sprite = popUpSprites[Math.Clamp(progress.level, 0, popUpSprites.Length - 1)];
+    }
+}

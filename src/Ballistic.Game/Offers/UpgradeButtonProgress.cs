@@ -1,0 +1,78 @@
+using Ballistic.Engine;
+
+namespace Ballistic.Game;
+
+/// <summary>
+/// The saved progress of an upgrade button, a JSON record in the data folder under its own <see cref="name"/>,
+/// which is also the remote key of <see cref="maxArray"/> and the reward id of the button's rewarded offer.
+/// Buttons whose records have the same name share one record (and so one file): a level raised through either
+/// shows on both.
+/// </summary>
+public sealed class UpgradeButtonProgress
+{
+    public int level;
+    public int current;
+    public string name = "";
+    public PriceData maxArray = new();
+
+    [NonSerialized]
+    private readonly List<UpgradeButton> _buttons = new();
+
+    [NonSerialized]
+    private bool _loaded;
+
+    /// <summary>The first button linked to this record, if any.</summary>
+    public UpgradeButton? upgradeButton => _buttons.Count > 0 ? _buttons[0] : null;
+
+    public bool isLoaded => _loaded;
+
+    /// <summary>
+    /// Takes <see cref="level"/> and <see cref="current"/> from the saved record when there is one (scene values
+    /// otherwise), and <see cref="maxArray"/> from the remote table of the same name when it has one.
+    /// </summary>
+    public void Load()
+    {
+        _loaded = true;
+        if (string.IsNullOrEmpty(name)) return;
+        var saved = SaveSystem.LoadDataJson<UpgradeButtonProgress>(name);
+        if (saved is not null)
+        {
+            level = saved.level;
+            current = saved.current;
+            if (level < 0 || current < 0)
+            {
+                Debug.LogWarning("Upgrade progress " + name + " had negative values; starting from 0");
+                level = Math.Max(level, 0);
+                current = Math.Max(current, 0);
+            }
+            if (saved.maxArray?.prices is { Count: > 0 }) maxArray = saved.maxArray;
+        }
+        maxArray.GetRemoteData(name);
+    }
+
+    public bool Save() => !string.IsNullOrEmpty(name) && SaveSystem.SaveDataJson(this, name);
+
+    /// <summary>One more gun added to the merge area (the "NEW GUN" counter), saved at once.</summary>
+    public void IncreaseCurrentClick()
+    {
+        current++;
+        Save();
+    }
+
+    /// <summary>The rewarded level rise: next level, counter back to 0, saved, icons of every linked button refreshed.</summary>
+    public void RaiseLevel()
+    {
+        level++;
+        current = 0;
+        Save();
+        for (int i = 0; i < _buttons.Count; i++)
+            if (EngineObject.Exists(_buttons[i])) _buttons[i].UpdateIcon();
+    }
+
+    public void SetUpgradeButton(UpgradeButton button)
+    {
+        if (!_buttons.Contains(button)) _buttons.Add(button);
+    }
+
+    internal void Unlink(UpgradeButton button) => _buttons.Remove(button);
+}
