@@ -302,11 +302,11 @@ public sealed class GameManagerTests : IDisposable
         int restarts = 0;
         hub.OnLevelRestart += () => restarts++;
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
-        var curtain = new GameObject("Curtain");
+        var curtain = GameObject.Create<RectTransform>("Curtain");
         curtain.transform.localPosition = new System.Numerics.Vector3(660, 5, 0);
         ui.transform.localPosition = System.Numerics.Vector3.Zero;
         curtain.transform.SetParent(ui.transform);
-        ui.sceneTransitionRectTransform = curtain;
+        ui.sceneTransitionRectTransform = (RectTransform)curtain.transform;
         var gm = _f.Game();
         _f.Host.RunSeconds(1);
         Assert.Equal(1, _f.DevLoads);
