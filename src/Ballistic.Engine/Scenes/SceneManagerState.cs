@@ -76,7 +76,15 @@ public sealed class SceneManagerState
             var (op, due) = _pending[i];
             if (_world.Time.frameCount < due) continue;
             _pending.RemoveAt(i);
-            LoadNow(op.SceneName);
+            try
+            {
+                LoadNow(op.SceneName);
+            }
+            catch (Exception e)
+            {
+                // What the builder made before the fault stays; whoever waits on the load goes on.
+                Debug.LogError(e.GetType().Name + " while building scene " + op.SceneName + ": " + e.Message + "\n" + e.StackTrace);
+            }
             op.Complete();
             return; // one load per frame
         }

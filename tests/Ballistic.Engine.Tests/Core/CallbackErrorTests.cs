@@ -157,4 +157,23 @@ public sealed class CallbackErrorTests : IDisposable
         Assert.Equal(3, _log.Errors.Count(e => e.Contains("tick boom")));
         Assert.Equal(3, _log.Errors.Count(e => e.Contains("step boom")));
     }
+
+    [Fact]
+    public void A_throwing_scene_builder_is_logged_and_the_load_still_completes()
+    {
+        SceneManager.RegisterScene("Broken", () =>
+        {
+            new GameObject("made before the fault");
+            throw new InvalidOperationException("builder boom");
+        });
+        var counter = new GameObject("c").AddComponent<Counter>();
+        EngineObject.DontDestroyOnLoad(counter);
+        var op = SceneManager.LoadSceneAsync("Broken");
+        _host.Step(3);
+        Assert.True(op.isDone);
+        Assert.Equal("Broken", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("made before the fault"));
+        Assert.Equal(3, counter.Late);
+        Assert.Single(_log.Errors, e => e.Contains("builder boom"));
+    }
 }
