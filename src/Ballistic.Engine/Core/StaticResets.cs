@@ -35,6 +35,17 @@ internal static class StaticResets
             }
             methods = s_methods.ToList();
         }
-        foreach (var m in methods) m.Invoke(null, null);
+        foreach (var m in methods)
+        {
+            try
+            {
+                m.Invoke(null, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                var inner = e.InnerException ?? e;
+                Debug.LogError(inner.GetType().Name + " in the reset " + m.DeclaringType?.Name + "." + m.Name + ": " + inner.Message);
+            }
+        }
     }
 }

@@ -192,6 +192,20 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_reset_is_logged_and_the_other_resets_still_run()
+    {
+        using var log = new LogRecorder();
+        Debug.ConsoleEnabled = false;
+        ResetProbe.Value = 42;
+        FailingResetProbe.ThrowNext = true;
+        using (new HeadlessHost()) { }
+        Debug.ConsoleEnabled = true;
+        _host.World.MakeCurrent();
+        Assert.Equal(0, ResetProbe.Value);
+        Assert.Single(log.Errors, e => e.Contains("reset boom"));
+    }
+
+    [Fact]
     public void TransformWorldAndLocalAgree()
     {
         var parent = new GameObject("p");
@@ -312,4 +326,17 @@ internal static class ResetProbe
 
     [ResetOnNewWorld]
     private static void Reset() => Value = 0;
+}
+
+internal static class FailingResetProbe
+{
+    public static bool ThrowNext;
+
+    [ResetOnNewWorld]
+    private static void Reset()
+    {
+        if (!ThrowNext) return;
+        ThrowNext = false;
+        throw new InvalidOperationException("reset boom");
+    }
 }
