@@ -1,0 +1,146 @@
+using System.Numerics;
+using Ballistic.Engine;
+using Ballistic.Game.Tests.Presentation;
+
+namespace Ballistic.Game.Tests.Offers;
+
+public sealed class UpgradeButtonTests : IDisposable
+{
+    private readonly ScreenWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private UpgradeButton Build(string title, bool noRw = false) =>
+        UIFactory.BuildUpgradeButton(_w.Canvas.transform, new Vector2(0, -700), title, noRw);
+
+    [Fact]
+    public void Labels_show_name_small_dollar_price_and_one_based_level()
+    {
+        var speed = Build("DROP SPEED");
+        speed.UpdateVisual("DROP SPEED", Utility.FormatBigNumbers(1500, true), 0);
+        Assert.Equal("DROP SPEED", speed.upgradeName!.text);
+        Assert.Equal("<size=70%>$<size=100%>1500", speed.upgradePrice!.text);
+        Assert.Equal("$1500", speed.upgradePrice.GetParsedText());
+        Assert.Equal("LEVEL 1", speed.levelText!.text);
+        speed.UpdateVisual("DROP SPEED", "12K", 9);
+        Assert.Equal("LEVEL 10", speed.levelText.text);
+
+        var gun = Build("NEW GUN");
+        gun.UpdateVisual("NEW GUN", "30", 0);
+        Assert.Null(gun.levelText); // no level on the gun button
+        Assert.Equal("<size=70%>$<size=100%>30", gun.upgradePrice!.text);
+    }
+
+    [Theory]
+    [InlineData(true, false, false, true, false, true)]  // payable
+    [InlineData(false, false, false, false, false, false)] // greyed, no ad
+    [InlineData(false, true, false, false, true, false)]   // ad offer
+    [InlineData(false, true, true, false, false, false)]   // never ads
+    [InlineData(true, true, false, true, false, true)]     // payable wins over the ad
+    public void The_owner_chooses_between_payable_greyed_and_ad_offer(bool canClick, bool adReady, bool noRw,
+        bool mainInteractable, bool rewardedShown, bool clickable)
+    {
+        if (adReady) _w.Ads(rewardedReady: true);
+        var b = Build("DROP VALUE", noRw);
+        b.UpdateClickability(canClick, true);
+        Assert.Equal(mainInteractable, b.button!.interactable);
+        Assert.Equal(rewardedShown, b.rewardedButton!.gameObject.activeSelf);
+        Assert.Equal(rewardedShown, b.rewardedButton.interactable);
+        Assert.Equal(clickable, b.animator!.GetBool(UpgradeButton.CLICKABLE));
+        Assert.Equal(canClick ? b.priceColor : b.greyPriceColor, b.upgradePrice!.color);
+    }
+
+    [Fact]
+    public void The_ad_state_follows_only_the_owners_calls()
+    {
+        var (ads, service) = _w.Ads(rewardedReady: false);
+        var b = Build("DROP VALUE");
+        b.UpdateClickability(false, true);
+        Assert.False(b.rewardedButton!.gameObject.activeSelf);
+        service.RewardedReady = true;
+        ads.CheckRewardedAvailable();
+        Assert.False(b.rewardedButton.gameObject.activeSelf);
+        b.UpdateClickability(false, true);
+        Assert.True(b.rewardedButton.gameObject.activeSelf);
+        b.UpdateClickability(false, false); // cannot merge: no ad offer
+        Assert.False(b.rewardedButton.gameObject.activeSelf);
+        Assert.False(b.button!.interactable);
+    }
+
+    [Fact]
+    public void The_progress_offer_shows_the_next_levels_icon_clamped_to_the_last()
+    {
+        var b = Build("NEW GUN");
+        Assert.Equal(6, b.popUpSprites.Length);
+        b.OpenPopup();
+        Assert.Same(b.popUpSprites[1], b.popUpInfo.iconSprite);
+        Assert.Equal("lvl 2", _w.PopUp.popUpLevel!.text);
+        Assert.Equal("AddGunProgressData", _w.PopUp.rewardId);
+        _w.PopUp.OnNoThanksClick();
+
+        b.progress.level = 10;
+        b.OpenPopup();
+        Assert.Same(b.popUpSprites[5], b.popUpInfo.iconSprite);
+        Assert.Equal("lvl 12", _w.PopUp.popUpLevel.text);
+        b.UpdateIcon();
+        Assert.Same(b.popUpSprites[5], b.iconImage!.sprite);
+    }
+
+    [Fact]
+    public void A_watched_ad_raises_the_shared_ball_progress_and_saves_it_under_its_name()
+    {
+        var (_, service) = _w.Ads(rewardedReady: true);
+        var speed = Build("DROP SPEED");
+        var value = Build("DROP VALUE");
+        Assert.Same(speed.progress, value.progress); // one record for one file
+        Assert.Equal("AddBallProgressData", speed.progress.name);
+        Assert.Equal([5, 10, 20, 40, 80, 160], speed.progress.maxArray.prices);
+
+        speed.progress.IncreaseCurrentClick();
+        value.OpenPopup();
+        _w.PopUp.OnClaimClick();
+        Assert.False(_w.UI.isPopUpOpen);
+        Assert.Single(service.RewardedShows);
+        service.AnswerRewarded(service.RewardedShows[0], RewardedVideoResult.Finished);
+        Assert.Equal(1, speed.progress.level);
+        Assert.Equal(0, speed.progress.current);
+        Assert.Same(speed.popUpSprites[1], speed.iconImage!.sprite);
+        Assert.Same(value.popUpSprites[1], value.iconImage!.sprite);
+
+        var saved = SaveSystem.LoadDataJson<UpgradeButtonProgress>("AddBallProgressData")!;
+        Assert.Equal(1, saved.level);
+        Assert.Equal("AddBallProgressData", saved.name);
+        Assert.True(File.Exists(Path.Combine(_w.Dir, "AddBallProgressData.json")));
+        Assert.False(File.Exists(Path.Combine(_w.Dir, "AddGunProgressData.json")));
+    }
+
+    [Fact]
+    public void Progress_loads_its_saved_level_and_the_remote_table()
+    {
+        SaveSystem.SaveDataJson(new UpgradeButtonProgress { level = 3, current = 7, name = "AddGunProgressData" }, "AddGunProgressData");
+        File.WriteAllText(Path.Combine(_w.Dir, LocalRemoteConfigService.DefaultFileName), """{"AddGunProgressData":"{\"prices\":[1,2,3]}"}""");
+        var b = Build("NEW GUN");
+        Assert.Equal(3, b.progress.level);
+        Assert.Equal(7, b.progress.current);
+        Assert.Equal([1, 2, 3], b.progress.maxArray.prices);
+        Assert.Same(b, b.progress.upgradeButton);
+    }
+
+    [Fact]
+    public void A_damaged_progress_file_keeps_the_scene_values()
+    {
+        File.WriteAllText(Path.Combine(_w.Dir, "AddGunProgressData.json"), "{\"level\": ");
+        var b = Build("NEW GUN");
+        Assert.Equal(0, b.progress.level);
+        Assert.Single(_w.Log.Warnings, m => m.Contains("AddGunProgressData", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_an_ad_the_progress_claim_does_nothing()
+    {
+        var b = Build("NEW GUN");
+        b.UpgradeProgress();
+        Assert.Equal(0, b.progress.level);
+        Assert.False(File.Exists(Path.Combine(_w.Dir, "AddGunProgressData.json")));
+    }
+}
