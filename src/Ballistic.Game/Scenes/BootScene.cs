@@ -25,9 +25,19 @@ public static class BootScene
         Manager<HapticManager>("HapticManager");
         Manager<SoundManager>("SoundManager");
         Manager<AdManager>("AdManager");
+        BuildScreens();
         Manager<GameManager>("GameManager");
 
         LaunchOptions.SummaryProvider = Summary;
+    }
+
+    /// <summary>The screen layer that outlives scene loads: panels, coin counter, options, popup, curtain.</summary>
+    private static void BuildScreens()
+    {
+        // A simulated device's cut-outs stand in for the development environment's device simulator.
+        if (!string.IsNullOrEmpty(LaunchOptions.SimDevice)) Application.isEditor = true;
+        var canvas = UIFactory.BuildCanvas("ScreenCanvas", sortingOrder: 10);
+        UIFactory.BuildUIManager(canvas);
     }
 
     private static T Manager<T>(string name) where T : Component, new()

@@ -1,10 +1,44 @@
+using Ballistic.Engine;
+
 namespace Ballistic.Game.Scenes;
 
-/// <summary>The play field.</summary>
+/// <summary>The play field: its look, its screen layer, the ball store and a fresh object pooler.</summary>
 public static class DevScene
 {
+    /// <summary>The buttons of the field built last, for the components that own them.</summary>
+    public static DevSceneButtons? Buttons { get; private set; }
+
+    [ResetOnNewWorld]
+    private static void ResetStatics() => Buttons = null;
+
     public static void Build()
     {
         FieldBuilder.Build();
+        var pooler = GameObject.CreateInactive("ObjectPooler");
+        pooler.AddComponent<ObjectPooler>();
+        pooler.SetActive(true);
+
+        Buttons = DevSceneUI.Build();
+        BallStoreBuilder.Build();
+        ShowFirstPrices(Buttons);
+    }
+
+    /// <summary>Until the roster and the dropper own them, the buttons show the first prices of their tables.</summary>
+    private static void ShowFirstPrices(DevSceneButtons b)
+    {
+        var gm = GameManager.Instance;
+        int inflation = gm?.inflation ?? 1;
+        double coins = gm?.Coins ?? 0;
+        Show(b.NewGun, "NEW GUN", RemoteConfigKeys.PRICE_DATA_ADD_GUN, inflation, coins, 0);
+        Show(b.DropSpeed, "DROP SPEED", RemoteConfigKeys.BALL_DROP_FREQUENCY_PRICES, inflation, coins, 0);
+        Show(b.DropValue, "DROP VALUE", RemoteConfigKeys.START_COUNT_PRICES, inflation, coins, 0);
+    }
+
+    private static void Show(UpgradeButton button, string title, string tableKey, int inflation, double coins, int level)
+    {
+        var table = JsonUtility.FromJson<PriceData>(RemoteConfigManager.GetJsonString(tableKey)) ?? new PriceData();
+        double price = table.GetPrice(level, inflation);
+        button.UpdateVisual(title, Utility.FormatBigNumbers(price, true), level);
+        button.UpdateClickability(coins >= price, true);
     }
 }

@@ -32,10 +32,10 @@ public static class FieldBuilder
         return root;
     }
 
-    /// <summary>A pipe hanging from the top edge down to its mouth.</summary>
+    /// <summary>A pipe from its feeder cap under the top bar down to its mouth.</summary>
     public static GameObject Pipe(GameObject parent, string name, Vector3 mouth)
     {
-        float top = FieldLayout.CameraHalfHeight + 0.2f;
+        float top = FieldLayout.PipeTop;
         float length = top - mouth.Y;
         var pipe = new GameObject(name);
         pipe.transform.SetParent(parent.transform, false);
@@ -49,6 +49,9 @@ public static class FieldBuilder
         body.sortingOrder = -50;
         Rect(pipe, "Highlight", new Vector3(mouth.X - FieldLayout.PipeWidth * 0.25f, mouth.Y + length / 2f, 0), new Vector2(0.12f, length - 0.3f), FieldPalette.PipeHighlight, -49);
         Rounded(pipe, "Rim", mouth + new Vector3(0, 0.1f, 0), new Vector2(FieldLayout.PipeWidth + 0.35f, 0.32f), 0.12f, FieldPalette.PipeShade, -48);
+        var cap = Rounded(pipe, "Feeder", new Vector3(mouth.X, top, 0), new Vector2(FieldLayout.PipeWidth + 0.7f, 0.55f), 0.2f, FieldPalette.Pipe, -47);
+        cap.outlineWidth = 0.06f;
+        cap.outlineColor = FieldPalette.PipeShade;
         return pipe;
     }
 

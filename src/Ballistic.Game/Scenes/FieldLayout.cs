@@ -24,6 +24,9 @@ public static class FieldLayout
     public static readonly Vector3 SecondPipeMouth = new(-3.2f, 6.6f, 0f);
     public const float PipeWidth = 1.1f;
 
+    /// <summary>Top of the pipes: their feeder caps sit just under the coin counter.</summary>
+    public const float PipeTop = 7.75f;
+
     /// <summary>The deflector under the pipe mouth that releases balls into the field.</summary>
     public static readonly Vector3 BouncePoint = new(0f, 5.2f, 0f);
     public const float BouncePointAngle = 18f;
