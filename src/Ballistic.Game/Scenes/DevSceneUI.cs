@@ -26,7 +26,7 @@ public static class DevSceneUI
             UIFactory.Orange, UIFactory.OrangeShadow, null, 0, newGun.OpenPopup);
         var face = boost.transform.Find("Face")!;
         UIFactory.AddImage(UIFactory.Node("Icon", face, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-22, -22)),
-            Color.white, sprite: UISprites.Shield(), raycast: false);
+            Color.white, sprite: UISprites.Star(true), raycast: false);
 
         var banner = UIFactory.BuildBannerPanel(canvas);
         return new DevSceneButtons(newGun, dropSpeed, dropValue, boost, banner);
