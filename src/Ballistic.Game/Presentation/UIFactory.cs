@@ -149,7 +149,6 @@ public static class UIFactory
         var ui = root.gameObject.AddComponent<UIManager>();
 
         var panels = Fill("Panels", root);
-        ui.UIPanelsDictionary.Add(PanelNames.LoadingScreen, new UIPanelAndSetup(BuildLoadingScreen(panels).gameObject));
         ui.UIPanelsDictionary.Add(PanelNames.MainMenu, new UIPanelAndSetup(BuildMainMenu(panels).gameObject));
         var inGame = Fill("InGame", panels, active: false);
         ui.UIPanelsDictionary.Add(PanelNames.InGame, new UIPanelAndSetup(inGame.gameObject));
@@ -159,6 +158,10 @@ public static class UIFactory
         BuildCoinCounter(root, ui);
         BuildOptions(root, ui);
         BuildPopUp(root, ui);
+
+        // The loading screen covers the counter and the options while the first scene loads.
+        var loadingScreen = BuildLoadingScreen(root);
+        ui.UIPanelsDictionary.Add(PanelNames.LoadingScreen, new UIPanelAndSetup(loadingScreen.gameObject));
 
         var privacy = BuildPrivacyView(root);
         ui.privacySettingsView = privacy;
@@ -174,7 +177,7 @@ public static class UIFactory
         var panel = Fill("LoadingScreen", parent, active: false);
         AddImage(panel, Navy);
         var glow = Box("Glow", panel, new Vector2(0, 260), new Vector2(900, 900));
-        AddImage(glow, new Color(0.2f, 0.3f, 0.7f, 0.18f), 450, raycast: false);
+        AddImage(glow, new Color(0.2f, 0.3f, 0.7f, 0.1f), 450, raycast: false);
         Ball(panel, new Vector2(-330, 560), 70, new Color(1f, 0.42f, 0.35f));
         Ball(panel, new Vector2(300, 640), 54, UISprites.Gold);
         Ball(panel, new Vector2(360, 430), 40, new Color(0.4f, 0.85f, 0.55f));
@@ -342,7 +345,7 @@ public static class UIFactory
         var ad = Node("AdImage", face, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(100, 100));
         AddImage(ad, Color.white, sprite: UISprites.AdBadge(), raycast: false);
         popUp.adImage = ad.gameObject;
-        var loading = Node("LoadingImage", face, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(80, 80));
+        var loading = Node("LoadingImage", face, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Centre, new Vector2(90, 0), new Vector2(80, 80));
         var ring = AddImage(loading, Color.white, raycast: false);
         ring.type = ImageType.Filled;
         ring.fillAmount = 0.72f;
@@ -442,7 +445,7 @@ public static class UIFactory
         var lip = main.transform.Find("Lip")!;
         var icon = Node("Icon", face, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -10), new Vector2(96, 96));
         var iconImage = AddImage(icon, Color.white, sprite: sprites[0], raycast: false);
-        var name = AddText(Node("Name", face, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(50, -14), new Vector2(-120, 56)), title, 40, Color.white);
+        var name = AddText(Node("Name", face, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(52, -16), new Vector2(-116, 50)), title, 33, Color.white);
         var level = AddText(Node("Level", face, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(50, -68), new Vector2(-120, 40)), "", 30, new Color(1, 1, 1, 0.8f));
         var pricePill = Node("PricePill", face, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(-28, 82));
         AddImage(pricePill, new Color(0, 0, 0, 0.22f), 41, raycast: false);
