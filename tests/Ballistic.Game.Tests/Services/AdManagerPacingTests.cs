@@ -136,6 +136,35 @@ public sealed class AdManagerPacingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("dismissed", 1)]
+    [InlineData("finished", 1)]
+    [InlineData("skipped", 0)]
+    [InlineData("interstitial failed", 0)]
+    public void TheFirstInterstitialFlagIsOnDiskAsSoonAsItIsSet(string outcome, int stored)
+    {
+        var service = _w.Scripted();
+        var m = _w.Manager();
+        service.RaiseInitialized();
+        if (outcome.StartsWith("interstitial", StringComparison.Ordinal) || outcome == "dismissed")
+        {
+            m.interstitialTimer = 151;
+            _w.Host.Step();
+            int request = Assert.Single(service.InterstitialShows);
+            if (outcome == "dismissed") service.Dismiss(request);
+            else service.FailInterstitial(request);
+        }
+        else
+        {
+            m.ShowRewardedVideo(new CountingReward().Reward);
+            service.AnswerRewarded(service.RewardedShows[0], outcome == "finished" ? RewardedVideoResult.Finished : RewardedVideoResult.Skipped);
+        }
+
+        Prefs.Reload(); // drop what is only in memory: the next read comes from the file
+        Assert.Equal(stored, Prefs.GetInt(AdManager.FIRST_INTERSTITIAL_SHOWN_KEY));
+        Assert.Equal(stored == 1 ? 60f : 150f, m.RemainingInterstitialTime + m.interstitialTimer, 3);
+    }
+
+    [Theory]
     [InlineData(null, 60f, 150f, 0)]
     [InlineData("""{"Interstitial_Frequency": 45, "InitialInterstitialTime": 90}""", 45f, 90f, 0)]
     [InlineData("""{"Interstitial_Frequency": -3, "InitialInterstitialTime": 0}""", 60f, 150f, 2)]

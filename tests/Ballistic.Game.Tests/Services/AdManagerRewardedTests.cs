@@ -100,17 +100,23 @@ public sealed class AdManagerRewardedTests : IDisposable
         Assert.Equal(3, raised);
     }
 
-    [Fact]
-    public void TheResultRefreshesAvailability()
+    [Theory]
+    [InlineData(RewardedVideoResult.Finished)]
+    [InlineData(RewardedVideoResult.Skipped)]
+    [InlineData(RewardedVideoResult.Failed)]
+    public void EveryResultRefreshesAvailability(RewardedVideoResult result)
     {
         var service = _w.Scripted();
         var m = _w.Manager();
         service.RaiseInitialized();
         _w.Host.RunSeconds(2.1f);
         Assert.True(m.IsRewardedAvailable);
+        int raised = 0;
+        m.OnRewardedLoadEvent += () => raised++;
         m.ShowRewardedVideo(new CountingReward().Reward);
         service.RewardedReady = false;
-        service.AnswerRewarded(service.RewardedShows[0], RewardedVideoResult.Finished);
+        service.AnswerRewarded(service.RewardedShows[0], result);
         Assert.False(m.IsRewardedAvailable);
+        Assert.Equal(1, raised);
     }
 }

@@ -87,6 +87,10 @@ public sealed class AdManagerSetupTests : IDisposable
         _w.Host.RunSeconds(5);
         Assert.Equal(0, service.BannerLoads);
         tutorialOver = true;
+        Time.timeScale = 0; // the wait between checks is game time: a paused game checks nothing
+        _w.Host.RunSeconds(3);
+        Assert.Equal(0, service.BannerLoads);
+        Time.timeScale = 1;
         _w.Host.RunSeconds(0.6f);
         Assert.Equal(1, service.BannerLoads);
     }
