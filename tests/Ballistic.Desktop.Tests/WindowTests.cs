@@ -39,6 +39,52 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.False(Png.Near(png[360, 10], black, 2), "nothing was drawn in the game view");
     }
 
+    /// <summary>
+    /// Plays the real window with the pointer: the options menu opens from the gear, and the gun boost control
+    /// opens its reward popup. Each is compared with an untouched start of the game.
+    /// </summary>
+    [Fact]
+    public void OptionsMenuAndRewardPopupOpenWithThePointer()
+    {
+        if (NoDisplay()) return;
+        var untouched = ShotAfterClicks("untouched");
+        // the gear at the top left (view pixels from the top-left of the 540x960 window)
+        var options = ShotAfterClicks("options", (50, 50));
+        // the star badge on "NEW GUN"
+        var popup = ShotAfterClicks("popup", (329, 772));
+
+        int menuChanged = ChangedPixels(untouched, options, 20, 110, 100, 420);
+        Assert.True(menuChanged > 2000, $"the options menu did not open ({menuChanged} pixels changed under the gear)");
+        int popupChanged = ChangedPixels(untouched, popup, 90, 250, 450, 700);
+        Assert.True(popupChanged > 40000, $"the popup did not open ({popupChanged} pixels changed in the middle)");
+    }
+
+    private Png ShotAfterClicks(string name, params (int x, int y)[] clicks)
+    {
+        using var data = new TempFolder();
+        var shot = data.File(name + ".png");
+        using var game = GameProcess.Start("--screenshot", shot, "--frames", "420", "--data-dir", data.Path, "--ads", "AlwaysAvailable");
+        var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
+        XDoTool("sleep", "2.5");
+        foreach (var (x, y) in clicks)
+        {
+            XDoTool("mousemove", "--window", id, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.5");
+        }
+        int code = game.WaitForExit(Limit);
+        Assert.True(code == 0, $"{name}: exit {code}; stderr:\n{game.Errors}");
+        return Png.Load(shot);
+    }
+
+    private static int ChangedPixels(Png a, Png b, int x0, int y0, int x1, int y1)
+    {
+        int changed = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (!Png.Near(a[x, y], b[x, y], 24)) changed++;
+        return changed;
+    }
+
     [Fact]
     public void WindowTakesAClickAndClosesCleanly()
     {
