@@ -10,8 +10,9 @@ public static class FrameCostRun
         using var fixture = new DevSceneFixture();
         var host = fixture.Host;
         host.Step(600); // warm-up: JIT, pools, first labels
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         host.Step(frames);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -157,7 +157,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active object with this name in any loaded scene, or null.</summary>
-    public static GameObject? Find(string name) => World.Current.Scenes.Find(go => go.activeInHierarchy && go.name == name);
+    public static GameObject? Find(string name) => World.Current.Scenes.FindActive(name, byTag: false);
 
     /// <summary>The first active object with this tag in any loaded scene, or null.</summary>
     public static GameObject? FindWithTag(string tag) => World.Current.Scenes.FindActiveWithTag(tag);

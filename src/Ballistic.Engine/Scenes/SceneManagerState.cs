@@ -101,29 +101,32 @@ public sealed class SceneManagerState
     }
 
     /// <summary>The first live, active object with the tag; walks the scenes without allocating.</summary>
-    internal GameObject? FindActiveWithTag(string tag)
+    internal GameObject? FindActiveWithTag(string tag) => FindActive(tag, byTag: true);
+
+    /// <summary>The first active object with this name or tag, persistent scene first; walks without allocating.</summary>
+    internal GameObject? FindActive(string value, bool byTag)
     {
-        return FindWithTag(Persistent.Roots, tag) ?? FindWithTag(Active.Roots, tag);
+        return FindActive(Persistent.Roots, value, byTag) ?? FindActive(Active.Roots, value, byTag);
     }
 
-    private static GameObject? FindWithTag(List<GameObject> objects, string tag)
+    private static GameObject? FindActive(List<GameObject> objects, string value, bool byTag)
     {
         for (int i = 0; i < objects.Count; i++)
         {
-            var found = FindWithTag(objects[i], tag);
+            var found = FindActive(objects[i], value, byTag);
             if (found is not null) return found;
         }
         return null;
     }
 
-    private static GameObject? FindWithTag(GameObject go, string tag)
+    private static GameObject? FindActive(GameObject go, string value, bool byTag)
     {
         if (!go.activeInHierarchy) return null; // an inactive object hides its children too
-        if (go.CompareTag(tag)) return go;
+        if (byTag ? go.CompareTag(value) : string.Equals(go.name, value, StringComparison.Ordinal)) return go;
         var children = go.transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            var found = FindWithTag(children[i].gameObject, tag);
+            var found = FindActive(children[i].gameObject, value, byTag);
             if (found is not null) return found;
         }
         return null;

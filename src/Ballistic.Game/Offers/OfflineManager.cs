@@ -45,6 +45,8 @@ public sealed class OfflineManager : Component
     public void OfflinePopupCheck(int minutesSpentOffline)
     {
         if (offlineData is null || !ReferenceEquals(Instance, this)) return;
+        // The routine's first step, taken here: the minute-by-minute calls of play start nothing.
+        if (minutesSpentOffline < offlineData.minimumHoursSpent * 60) return;
         StartRoutine(OfferRoutine(minutesSpentOffline));
     }
 

@@ -17,6 +17,17 @@ public sealed class FrameAllocationTests : IDisposable
         protected internal override void LateUpdate() => Ticks++;
     }
 
+    /// <summary>Looks objects up by name and tag every frame, as components waiting for a partner do.</summary>
+    private sealed class Seeker : Component
+    {
+        public int Found;
+        protected internal override void Update()
+        {
+            if (GameObject.Find("ticker 199") is not null) Found++;
+            if (GameObject.Find("nobody") is null && GameObject.FindWithTag("nothing") is null) Found++;
+        }
+    }
+
     private sealed class Looper : Component
     {
         private readonly WaitForSeconds _wait = new(0.05f);
@@ -70,6 +81,7 @@ public sealed class FrameAllocationTests : IDisposable
             if (i % 50 == 0) go.AddComponent<DiscRenderer>();
         }
         var looper = new GameObject("looper").AddComponent<Looper>();
+        var seeker = new GameObject("seeker").AddComponent<Seeker>();
         _host.Step(120); // warm up: JIT, list growth, first starts
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -77,6 +89,7 @@ public sealed class FrameAllocationTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(looper.Laps > 600);
+        Assert.True(seeker.Found >= 1200);
         Assert.Equal(0, allocated);
     }
 }
