@@ -68,16 +68,17 @@ public sealed class OfflineManager : Component
         var data = offlineData!;
         if (minutes < data.minimumHoursSpent * 60) yield break;
 
-        // The amount is priced from the gun roster: until a roster or a dropper is in the scene, the offer waits here.
-        LookUpReferences();
+        // The amount is priced from the gun roster: without a roster or a dropper, look them up and wait a frame
+        // until one of them is in the scene.
         if (turretManager is null && ballDropper is null)
         {
             PendingOffers++;
-            while (turretManager is null && ballDropper is null)
+            do
             {
-                yield return null;
                 LookUpReferences();
+                yield return null;
             }
+            while (turretManager is null && ballDropper is null);
             PendingOffers--;
         }
 

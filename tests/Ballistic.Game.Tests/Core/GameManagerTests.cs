@@ -172,6 +172,21 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(1, offline.ClampMinutes(-5));
     }
 
+    [Fact]
+    public void AnOfferPassingTheMinimumLooksUpTheRosterAndWaitsAFrame()
+    {
+        _f.WriteRemote("""{"OfflineData": {"minuteIncomePerMinutesSpentOff": 60, "minimumHoursSpent": 2, "maximumHoursSpent": 8}}""");
+        var offline = new GameObject("OfflineManager").AddComponent<OfflineManager>();
+        var roster = new GameObject("TurretManager");
+        offline.OfflinePopupCheck(119);
+        Assert.Equal(0, offline.PendingOffers);
+        offline.OfflinePopupCheck(120);
+        Assert.Equal(1, offline.PendingOffers);
+        Assert.Same(roster.transform, offline.turretManager);
+        _f.Host.Step();
+        Assert.Equal(0, offline.PendingOffers);
+    }
+
     [Theory]
     [InlineData(91, -1)]
     [InlineData(90, 0)]
