@@ -63,8 +63,11 @@ public sealed class AnalyticsEventsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
     [InlineData(4, false)]
     [InlineData(5, true)]
+    [InlineData(7, true)]
     [InlineData(10, true)]
     [InlineData(11, false)]
     public void FullscreenCountsReachTheAppEventsOnlyOnMilestones(int total, bool appEvent)
@@ -74,6 +77,22 @@ public sealed class AnalyticsEventsTests : IDisposable
         Assert.Equal("watched_fullscreen_video", level.Name);
         Assert.Equal(total, level.Get("fullscreen_video_count"));
         Assert.Equal(appEvent, Events.Any(e => e.Service == AnalyticsServiceKind.AppEvents && e.Value == total));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void RewardedCountsReachTheAppEventsOnlyOnMilestones(int total, bool appEvent)
+    {
+        _kesmir.RewardedAdsWatched(total);
+        var level = Assert.Single(Events, e => e.Service == AnalyticsServiceKind.LevelAnalytics);
+        Assert.Equal("watch_rewarded", level.Name);
+        Assert.Equal(total, level.Get("rewarded_ad_count"));
+        Assert.Equal(appEvent, Events.Any(e => e.Service == AnalyticsServiceKind.AppEvents && e.Name == "watch_rewarded" && e.Value == total));
     }
 
     [Fact]
