@@ -31,6 +31,12 @@ public sealed class FormatBigNumbersTests
     [InlineData(-2.5e6, false, "-2.5M")]
     [InlineData(1050, false, "1.1K")]
     [InlineData(123.5, false, "124")]
+    [InlineData(-1050, false, "-1.1K")]
+    [InlineData(2.345e9, false, "2.35B")]
+    [InlineData(1049.9999999999998, false, "1.1K")]
+    [InlineData(1004999999.9999999, false, "1.01B")]
+    [InlineData(0.1, false, "0")]
+    [InlineData(double.NaN, false, "0")]
     public void FormatsByUnitThresholds(double value, bool showUpTo10k, string expected) =>
         Assert.Equal(expected, Utility.FormatBigNumbers(value, showUpTo10k));
 }
