@@ -128,3 +128,44 @@ public sealed class GameStartScenarioTests : IDisposable
         Assert.Equal("1.2K", UIManager.Instance!.coinLabelText);
     }
 }
+
+/// <summary>The field under a simulated phone with a screen cut-out.</summary>
+public sealed class SimulatedDeviceScenarioTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ballistic-sim-" + Guid.NewGuid().ToString("N"));
+
+    public SimulatedDeviceScenarioTests() => Application.SetPersistentDataPath(_dir);
+
+    public void Dispose()
+    {
+        LaunchOptions.Reset();
+        Application.isEditor = false;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static (float bannerTop, float storeY) RunField(params string[] args)
+    {
+        Assert.True(CommandLine.TryParse(args, out var cl, out var error), error);
+        LaunchOptions.Apply(cl);
+        using var host = new HeadlessHost();
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.Boot);
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == GameScenes.Dev, 2));
+        host.Step(2);
+        var banner = DevScene.Buttons!.Banner;
+        var store = GameObject.Find("BallStore")!;
+        return (banner.GetY(), store.transform.position.Y);
+    }
+
+    [Fact]
+    public void CutOutRaisesTheBannerStripAndTheBallStore()
+    {
+        var plain = RunField();
+        Application.isEditor = false;
+        var notched = RunField("--sim-device", "iPhoneX");
+
+        Assert.Equal(0f, plain.bannerTop);
+        Assert.Equal(0.04187192f * 960f, notched.bannerTop, 2);
+        Assert.True(notched.storeY > plain.storeY + 0.5f, $"ball store at {notched.storeY} vs {plain.storeY}");
+    }
+}
