@@ -45,6 +45,16 @@ public static class Launcher
         return ok ? Ok : Failed;
     }
 
+    /// <summary>
+    /// Plays until <paramref name="seconds"/> of game time have passed. Game time stands still while a popup or
+    /// an ad holds the field, so real time is capped too: nobody answers a popup in a headless run.
+    /// </summary>
+    private static void RunGameSeconds(HeadlessHost host, float seconds)
+    {
+        double realLimit = seconds * 4.0 + 60.0;
+        while (Time.time < seconds && Time.unscaledTime < realLimit) host.Step();
+    }
+
     private static int RunHeadless(CommandLine cl, TextWriter output)
     {
         var dataDir = Application.PersistentDataPath;
@@ -56,10 +66,10 @@ public static class Launcher
         try
         {
             StartGame();
-            host.RunSeconds(cl.Seconds);
+            RunGameSeconds(host, cl.Seconds);
             game = LaunchOptions.SummaryProvider?.Invoke() ?? "";
             frames = Time.frameCount;
-            played = Time.unscaledTime;
+            played = Time.time;
             host.World.SendApplicationQuit();
         }
         finally
