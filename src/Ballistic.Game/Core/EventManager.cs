@@ -28,15 +28,7 @@ public sealed class EventManager : Component
 
     protected override void Awake()
     {
-        if (Instance is null || !Exists(Instance))
-        {
-            Instance = this;
-            DontDestroyOnLoad(gameObject);
-        }
-        else if (!ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-        }
+        Singleton.Register(ref Instance, this);
     }
 
     protected override void OnDestroy()

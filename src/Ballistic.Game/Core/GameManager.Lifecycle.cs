@@ -7,14 +7,11 @@ public sealed partial class GameManager
 {
     protected override void Awake()
     {
-        if (Instance is not null && Exists(Instance) && !ReferenceEquals(Instance, this))
+        if (!Singleton.Register(ref Instance, this))
         {
             _isDuplicate = true;
-            Destroy(gameObject);
             return;
         }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
         _inflationBase = RemoteConfigManager.GetInt(RemoteConfigKeys.NEXT_LEVEL_INFLATION, RemoteConfigDefaults.NEXT_LEVEL_INFLATION);
         LoadPlayer();
         StartRoutine(Utility.InvokeRepeatingUnscaled(IncrementTotalSecondsPlayed, 1, 1));

@@ -26,13 +26,7 @@ public sealed class OfflineManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Exists(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Singleton.Register(ref Instance, this)) return;
         offlineData = JsonUtility.FromJson<OfflineData>(RemoteConfigManager.GetJsonString(RemoteConfigKeys.OFFLINE_DATA));
     }
 

@@ -22,15 +22,7 @@ public sealed class HapticManager : Component
 
     protected override void Awake()
     {
-        if (Instance is null || !Exists(Instance))
-        {
-            Instance = this;
-            DontDestroyOnLoad(gameObject);
-        }
-        else if (!ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-        }
+        Singleton.Register(ref Instance, this);
         remoteUseHaptic = RemoteConfigManager.GetBool(RemoteConfigKeys.USE_HAPTIC, RemoteConfigDefaults.USE_HAPTIC);
     }
 

@@ -20,13 +20,7 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Exists(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Singleton.Register(ref Instance, this)) return;
         sounds.AddMissingDefaults(transform);
     }
 

@@ -30,16 +30,7 @@ public sealed partial class UIManager : Component
     protected override void Awake()
     {
         if (!isSingleton) return;
-        if (Instance is null || !Exists(Instance))
-        {
-            Instance = this;
-            _registered = true;
-            DontDestroyOnLoad(gameObject);
-        }
-        else if (!ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-        }
+        _registered = Singleton.Register(ref Instance, this);
     }
 
     protected override void Start()

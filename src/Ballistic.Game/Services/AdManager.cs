@@ -111,13 +111,7 @@ public sealed class AdManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Exists(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Singleton.Register(ref Instance, this)) return;
 
         var service = AdMediation.Service;
         _service = service;

@@ -19,14 +19,11 @@ public sealed class GA_Manager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Exists(Instance) && !ReferenceEquals(Instance, this))
+        if (!Singleton.Register(ref Instance, this))
         {
             _isDuplicate = true;
-            Destroy(gameObject);
             return;
         }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
     }
 
     protected override void Start()
