@@ -102,6 +102,8 @@ public sealed class WindowTests(ITestOutputHelper output)
         XDoTool("windowfocus", "--sync", id, "key", "--window", id, "Escape");
         int code = game.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
+        // quitting saved the player record
+        Assert.True(File.Exists(Path.Combine(data.Path, "save2.dat")), "no player record after quitting");
     }
 
     [Fact]
