@@ -28,7 +28,8 @@ public sealed class UpgradeButtonProgress
 
     /// <summary>
     /// Takes <see cref="level"/> and <see cref="current"/> from the saved record when there is one (scene values
-    /// otherwise), and <see cref="maxArray"/> from the remote table of the same name when it has one.
+    /// otherwise), and <see cref="maxArray"/> from the remote table of the same name when it has one; without a
+    /// remote table the scene's <see cref="maxArray"/> stays, whatever the saved record holds.
     /// </summary>
     public void Load()
     {
@@ -45,7 +46,6 @@ public sealed class UpgradeButtonProgress
                 level = Math.Max(level, 0);
                 current = Math.Max(current, 0);
             }
-            if (saved.maxArray?.prices is { Count: > 0 }) maxArray = saved.maxArray;
         }
         maxArray.GetRemoteData(name);
     }

@@ -127,6 +127,19 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_remote_table_the_scene_table_stays_even_over_a_saved_one()
+    {
+        SaveSystem.SaveDataJson(new UpgradeButtonProgress { level = 2, current = 4, name = "LocalOnlyProgress", maxArray = new() { prices = [9, 9] } }, "LocalOnlyProgress");
+        var go = GameObject.CreateInactive("Button");
+        var b = go.AddComponent<UpgradeButton>();
+        b.progress = new UpgradeButtonProgress { name = "LocalOnlyProgress", maxArray = new() { prices = [1, 2] } };
+        go.SetActive(true);
+        Assert.Equal(2, b.progress.level);
+        Assert.Equal(4, b.progress.current);
+        Assert.Equal([1, 2], b.progress.maxArray.prices);
+    }
+
+    [Fact]
     public void A_damaged_progress_file_keeps_the_scene_values()
     {
         File.WriteAllText(Path.Combine(_w.Dir, "AddGunProgressData.json"), "{\"level\": ");
