@@ -15,6 +15,7 @@ public sealed partial class UIManager
     public bool isPopUpOpen;
 
     private Routine? _popupRoutine;
+    private Action? _pendingNoThanks;
 
     /// <summary>
     /// Shows an offer in the single popup slot: after <paramref name="delay"/> seconds of game time and once no
@@ -29,6 +30,7 @@ public sealed partial class UIManager
             return;
         }
         isPopUpOpen = true;
+        _pendingNoThanks = onNoThanks;
         _popupRoutine = StartRoutine(PopupRoutine(info, onClaim, onNoThanks, rewardId, delay, lvl, noThanksText));
     }
 
@@ -42,6 +44,7 @@ public sealed partial class UIManager
         }
         while (TurretMover.isMoving) yield return null;
 
+        _pendingNoThanks = null;
         Debug.Log(info.offerText + " pop up");
         if (popUp is null || !Exists(popUp))
         {
@@ -57,16 +60,25 @@ public sealed partial class UIManager
         popUp.Open(info, onClaim, onNoThanks, rewardId, lvl, noThanksText);
     }
 
-    /// <summary>Closes the popup: the game resumes, a due interstitial is postponed, the slot is freed.</summary>
+    /// <summary>
+    /// Closes the popup: the game resumes, a due interstitial is postponed, the slot is freed. An offer still
+    /// waiting for its delay or a drag is dropped with the slot and declined through its no-thanks action.
+    /// </summary>
     public void ClosePopup()
     {
         Debug.Log("UI manager pop up closed");
-        // An offer still waiting for its delay or a drag is dropped with the slot.
-        StopRoutine(_popupRoutine);
+        Action? decline = null;
+        if (_popupRoutine is { IsRunning: true })
+        {
+            StopRoutine(_popupRoutine);
+            decline = _pendingNoThanks;
+        }
         _popupRoutine = null;
+        _pendingNoThanks = null;
         Time.timeScale = 1;
         AdManager.Instance?.PostponeInterstitialIfNecessary();
         isPopUpOpen = false;
         popUpParent?.SetActive(false);
+        decline?.Invoke();
     }
 }

@@ -72,14 +72,25 @@ public sealed class PopUpTests : IDisposable
     }
 
     [Fact]
-    public void Closing_while_an_offer_still_waits_drops_it()
+    public void Closing_while_an_offer_still_waits_drops_it_and_declines_it_once()
     {
-        Open(delay: 1);
+        var slotFreeAtDecline = new List<bool>();
+        Open(delay: 1, noThanks: () => slotFreeAtDecline.Add(!_w.UI.isPopUpOpen));
+        _w.UI.ClosePopup();
+        Assert.Equal([true], slotFreeAtDecline);
         _w.UI.ClosePopup();
         _w.Host.RunSeconds(2);
         Assert.False(_w.PopUpShown);
         Assert.False(_w.UI.isPopUpOpen);
         Assert.Equal(1f, Time.timeScale);
+        Assert.Single(slotFreeAtDecline);
+
+        // A shown offer closes without its decline.
+        int declined = 0;
+        Open(noThanks: () => declined++);
+        Assert.True(_w.PopUpShown);
+        _w.UI.ClosePopup();
+        Assert.Equal(0, declined);
     }
 
     [Fact]
