@@ -168,6 +168,23 @@ public sealed class UIManagerTests : IDisposable
         Assert.True(AudioListener.pause);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void A_manager_starting_on_map_1_closes_the_main_menu(int map, bool menuStaysOpen)
+    {
+        var gm = _w.Game();
+        gm.map = map;
+        EngineObject.Destroy(UI.gameObject);
+        _w.Host.Step();
+        var ui = UIFactory.BuildUIManager(UIFactory.BuildCanvas("Second"));
+        ui.OpenPanel(PanelNames.MainMenu);
+        _w.Host.Step();
+        Assert.True(ui.UIPanelsDictionary.TryGetValue(PanelNames.MainMenu, out var menu));
+        Assert.Equal(menuStaysOpen, menu.UIPanel!.activeSelf);
+    }
+
     [Fact]
     public void Coin_label_shows_the_balance_and_its_animation_restarts()
     {
