@@ -34,7 +34,7 @@ public sealed class SimulatedAdScreen : Component, IDrawable
         renderer.DrawRect(new Rect(0, 0, w, h), Backdrop);
 
         DrawCentred(renderer, "AD", w / 2f, h * 0.25f, 120 * s, Color.white);
-        DrawCentred(renderer, kind == AdKind.Rewarded ? "Rewarded video" : "Interstitial", w / 2f, h * 0.25f + 90 * s, 30 * s, Accent);
+        DrawCentred(renderer, kind == AdKind.Rewarded ? "Rewarded video" : "Interstitial", w / 2f, h * 0.25f + 132 * s, 30 * s, Accent);
 
         var centre = new Vector2(w / 2f, h * 0.55f);
         float outer = 90 * s, inner = 76 * s;
