@@ -81,4 +81,10 @@ public abstract class Component : EngineObject
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>A contact of one of this object's colliders began; called after the physics step. The argument is reused: do not keep it.</summary>
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+
+    /// <summary>A collider entered one of this object's triggers (or this object's collider entered a trigger); called after the physics step.</summary>
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
 }

@@ -11,6 +11,7 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new(4);
     private string _name;
     private bool _activeSelf = true;
+    private int _layer;
 
     public GameObject(string name = "GameObject") : this(name, null) { }
 
@@ -46,7 +47,17 @@ public sealed class GameObject : EngineObject
 
     public string tag { get; set; } = UntaggedTag;
 
-    public int layer { get; set; }
+    /// <summary>The physics layer (0..31); its colliders follow a change from the next physics step.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            World.GetService<PhysicsWorld2D>()?.OnLayerChanged(this);
+        }
+    }
 
     public Transform transform { get; }
 

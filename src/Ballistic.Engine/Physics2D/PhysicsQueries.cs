@@ -1,0 +1,223 @@
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Ballistic.Engine;
+
+/// <summary>Overlap, ray and circle casts against one physics world; reuses its buffers, so queries allocate nothing.</summary>
+internal sealed class PhysicsQueries
+{
+    /// <summary>The engine's time of impact stops this far short of contact; the probe is inflated by it.</summary>
+    private static readonly float s_castSkin = 3f * Settings.LinearSlop;
+    private const float MaxCastDistance = 10_000f;
+
+    private readonly PhysicsWorld2D _world;
+    private readonly List<Fixture> _candidates = new(32);
+    private readonly QueryReportFixtureDelegate _collect;
+    private readonly RayCastReportFixtureDelegate _rayReport;
+    private readonly CircleShape _point = new(0f, 0f);
+    private readonly DistanceProxy _pointProxy;
+    private TOIInput _toi = new();
+    private CircleShape _probe = new(0.25f, 0f);
+    private DistanceProxy _probeProxy;
+    private float _probeRadius = 0.25f;
+    private int _mask;
+    private RaycastHit2D _rayHit;
+    private AVector2 _rayFrom, _rayTo;
+
+    public PhysicsQueries(PhysicsWorld2D world)
+    {
+        _world = world;
+        _collect = Collect;
+        _rayReport = RayReport;
+        _pointProxy = new DistanceProxy(_point, 0);
+        _probeProxy = new DistanceProxy(_probe, 0);
+    }
+
+    private bool Collect(Fixture f)
+    {
+        _candidates.Add(f);
+        return true;
+    }
+
+    private static bool Accept(Fixture f, int mask, out Collider2D collider)
+    {
+        collider = null!;
+        if (f.Tag is not Collider2D c || c.IsDestroyed || !c.isActiveAndEnabled) return false;
+        if (f.IsSensor && !Physics2D.queriesHitTriggers) return false;
+        if ((mask & (1 << Collider2D.LayerIndex(c.gameObject.layer))) == 0) return false;
+        collider = c;
+        return true;
+    }
+
+    public int OverlapCircle(Vector2 point, float radius, Span<Collider2D?> results, int layerMask)
+    {
+        if (results.Length == 0 || !float.IsFinite(radius) || radius < 0 || !float.IsFinite(point.X) || !float.IsFinite(point.Y)) return 0;
+        var c = PhysicsUnits.ToPhysics(point);
+        float r = PhysicsUnits.LengthToPhysics(radius);
+        var aabb = new AABB(new AVector2(c.X - r, c.Y - r), new AVector2(c.X + r, c.Y + r));
+        _candidates.Clear();
+        _world.Aether.QueryAABB(_collect, ref aabb);
+        int count = 0;
+        var pointXf = new ATransform(c, 0f);
+        for (int i = 0; i < _candidates.Count && count < results.Length; i++)
+        {
+            var f = _candidates[i];
+            if (!Accept(f, layerMask, out var col) || !Overlaps(f, c, r, ref pointXf)) continue;
+            bool seen = false;
+            for (int k = 0; k < count; k++) seen |= ReferenceEquals(results[k], col);
+            if (!seen) results[count++] = col;
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    private bool Overlaps(Fixture f, AVector2 c, float r, ref ATransform pointXf)
+    {
+        var body = f.Body;
+        if (f.Shape is CircleShape circle)
+        {
+            var centre = body.GetWorldPoint(circle.Position);
+            float reach = r + circle.Radius;
+            return (centre - c).LengthSquared() <= reach * reach;
+        }
+        var input = new DistanceInput
+        {
+            ProxyA = _pointProxy,
+            TransformA = pointXf,
+            TransformB = body.GetTransform(),
+            UseRadii = true,
+        };
+        for (int child = 0; child < f.Shape.ChildCount; child++)
+        {
+            input.ProxyB = new DistanceProxy(f.Shape, child);
+            var cache = new SimplexCache();
+            Distance.ComputeDistance(out var output, out cache, input);
+            if (output.Distance <= r + 1e-6f) return true;
+        }
+        return false;
+    }
+
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
+    {
+        if (!TryDirection(direction, ref distance, out var dir)) return default;
+        _rayHit = default;
+        _mask = layerMask;
+        _rayFrom = PhysicsUnits.ToPhysics(origin);
+        _rayTo = PhysicsUnits.ToPhysics(origin + dir * distance);
+        _world.Aether.RayCast(_rayReport, _rayFrom, _rayTo);
+        var hit = _rayHit;
+        if (hit.collider is not null)
+        {
+            hit.distance = hit.fraction * distance;
+            hit.centroid = hit.point;
+        }
+        _rayHit = default;
+        return hit;
+    }
+
+    private float RayReport(Fixture f, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (!Accept(f, _mask, out var col)) return -1f;
+        _rayHit = new RaycastHit2D
+        {
+            collider = col,
+            point = PhysicsUnits.ToWorld(point),
+            normal = PhysicsUnits.ToWorld(normal),
+            fraction = fraction,
+        };
+        return fraction;
+    }
+
+    public RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance, int layerMask)
+    {
+        if (!float.IsFinite(radius) || radius < 0 || !TryDirection(direction, ref distance, out var dir)) return default;
+        float r = PhysicsUnits.LengthToPhysics(radius);
+        if (r != _probeRadius)
+        {
+            _probeRadius = r;
+            _probe = new CircleShape(r + s_castSkin, 0f);
+            _probeProxy = new DistanceProxy(_probe, 0);
+        }
+        var from = PhysicsUnits.ToPhysics(origin);
+        var to = PhysicsUnits.ToPhysics(origin + dir * distance);
+        float reach = r + s_castSkin;
+        var aabb = new AABB(
+            new AVector2(MathF.Min(from.X, to.X) - reach, MathF.Min(from.Y, to.Y) - reach),
+            new AVector2(MathF.Max(from.X, to.X) + reach, MathF.Max(from.Y, to.Y) + reach));
+        _candidates.Clear();
+        _world.Aether.QueryAABB(_collect, ref aabb);
+
+        var probeSweep = new Sweep { C0 = from, C = to, LocalCenter = AVector2.Zero, A0 = 0f, A = 0f, Alpha0 = 0f };
+        float best = float.MaxValue;
+        Fixture? bestFixture = null;
+        int bestChild = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var f = _candidates[i];
+            if (!Accept(f, layerMask, out _)) continue;
+            var body = f.Body;
+            var centre = body.WorldCenter;
+            var sweep = new Sweep { C0 = centre, C = centre, LocalCenter = body.LocalCenter, A0 = body.Rotation, A = body.Rotation, Alpha0 = 0f };
+            for (int child = 0; child < f.Shape.ChildCount; child++)
+            {
+                _toi.ProxyA = _probeProxy;
+                _toi.ProxyB = new DistanceProxy(f.Shape, child);
+                _toi.SweepA = probeSweep;
+                _toi.SweepB = sweep;
+                _toi.TMax = 1f;
+                TimeOfImpact.CalculateTimeOfImpact(out var output, ref _toi);
+                float t;
+                if (output.State == TOIOutputState.Touching) t = output.T;
+                else if (output.State == TOIOutputState.Overlapped) t = 0f;
+                else continue;
+                if (t < best)
+                {
+                    best = t;
+                    bestFixture = f;
+                    bestChild = child;
+                }
+            }
+        }
+        _candidates.Clear();
+        if (bestFixture is null) return default;
+
+        var at = from + (to - from) * best;
+        var input = new DistanceInput
+        {
+            ProxyA = _pointProxy,
+            ProxyB = new DistanceProxy(bestFixture.Shape, bestChild),
+            TransformA = new ATransform(at, 0f),
+            TransformB = bestFixture.Body.GetTransform(),
+            UseRadii = true,
+        };
+        Distance.ComputeDistance(out var near, out _, input);
+        var surface = near.PointB;
+        var n = at - surface;
+        var normal = n.LengthSquared() > 1e-12f ? PhysicsUnits.ToWorld(n * (1f / n.Length())) : -dir;
+        return new RaycastHit2D
+        {
+            collider = (Collider2D)bestFixture.Tag,
+            point = PhysicsUnits.ToWorld(surface),
+            normal = normal,
+            fraction = best,
+            distance = best * distance,
+            centroid = PhysicsUnits.ToWorld(at),
+        };
+    }
+
+    private static bool TryDirection(Vector2 direction, ref float distance, out Vector2 dir)
+    {
+        dir = default;
+        float len = direction.Length();
+        if (!float.IsFinite(len) || len < 1e-8f || float.IsNaN(distance) || distance <= 0f) return false;
+        dir = direction / len;
+        if (distance > MaxCastDistance) distance = MaxCastDistance;
+        return true;
+    }
+}

@@ -1,0 +1,268 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Ballistic.Engine;
+
+/// <summary>
+/// The 2D physics world of a <see cref="World"/> (one service per world, reached through <see cref="Physics2D.World"/>).
+/// Each fixed step: transforms moved by game code teleport their bodies, extra gravity and drag are applied,
+/// the engine steps, poses are written back, then the contacts that began are delivered as
+/// <c>OnCollisionEnter2D</c> / <c>OnTriggerEnter2D</c> — never from inside the solver.
+/// </summary>
+public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
+{
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Collider2D> _statics = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly Collision2D _collision = new();
+    private readonly PhysicsQueries _queries;
+
+    public PhysicsWorld2D()
+    {
+        Aether = new AWorld(new AVector2(0f, -9.81f));
+        Aether.ContactManager.BeginContact = OnBeginContact;
+        _queries = new PhysicsQueries(this);
+    }
+
+    internal AWorld Aether { get; }
+
+    internal PhysicsQueries Queries => _queries;
+
+    /// <summary>Gravity in world units per second squared; default (0, -9.81).</summary>
+    public Vector2 gravity
+    {
+        get => PhysicsUnits.ToWorld(Aether.Gravity);
+        set => Aether.Gravity = PhysicsUnits.ToPhysics(value);
+    }
+
+    /// <summary>Fixed steps taken so far.</summary>
+    public int stepCount { get; private set; }
+
+    /// <summary>Rigidbodies in the world (enabled or not).</summary>
+    public int bodyCount => _bodies.Count;
+
+    /// <summary>True while the engine steps; nothing of ours runs then.</summary>
+    public bool isStepping { get; private set; }
+
+    public void FixedStep(float dt)
+    {
+        if (dt <= 0) return;
+        var g = Aether.Gravity;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, g);
+        for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
+        isStepping = true;
+        try { Aether.Step(dt); }
+        finally { isStepping = false; }
+        stepCount++;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        DeliverContacts();
+    }
+
+    /// <summary>Pushes transforms moved by game code to their bodies now (queries right after a move).</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.BodyOrNull is { Enabled: true } && (rb.transform.position != rb.SyncedPosition || rb.transform.rotation != rb.SyncedRotation))
+                rb.PushTransform();
+        }
+        for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
+    }
+
+    private static void SyncStatic(Collider2D c)
+    {
+        var body = c.OwnStaticBody;
+        if (body is null || !body.Enabled) return;
+        var p = c.transform.position;
+        float a = c.transform.zAngle * PhysicsUnits.DegToRad;
+        var bp = body.Position;
+        if (bp.X != p.X * PhysicsUnits.MetresPerUnit || bp.Y != p.Y * PhysicsUnits.MetresPerUnit || body.Rotation != a)
+            body.SetTransform(PhysicsUnits.ToPhysics(p), a);
+        c.CheckScale();
+    }
+
+    internal static void SetBodyEnabled(Body body, bool on, Transform t)
+    {
+        if (on && !body.Enabled) body.SetTransform(PhysicsUnits.ToPhysics(t.position), t.zAngle * PhysicsUnits.DegToRad);
+        body.Enabled = on;
+    }
+
+    // ---- registration ----------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        rb.WorldIndex = _bodies.Count;
+        _bodies.Add(rb);
+    }
+
+    internal void RemoveBody(Rigidbody2D rb) => SwapRemove(_bodies, rb.WorldIndex, static (x, i) => x.WorldIndex = i, rb);
+
+    internal void AddStatic(Collider2D c)
+    {
+        c.StaticIndex = _statics.Count;
+        _statics.Add(c);
+    }
+
+    internal void RemoveStatic(Collider2D c) => SwapRemove(_statics, c.StaticIndex, static (x, i) => x.StaticIndex = i, c);
+
+    internal void AddCollider(Collider2D c)
+    {
+        c.WorldIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider2D c) => SwapRemove(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i, c);
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex, T item) where T : class
+    {
+        if (index < 0 || index >= list.Count || !ReferenceEquals(list[index], item)) return;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+        setIndex(item, -1);
+    }
+
+    /// <summary>The object's layer changed: its colliders take their new category (effective from the next step).</summary>
+    internal void OnLayerChanged(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c) c.ApplyFilter();
+    }
+
+    /// <summary>The collision matrix changed: every shape takes its new mask.</summary>
+    internal void RefilterAll()
+    {
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].ApplyFilter();
+    }
+
+    // ---- contacts --------------------------------------------------------------------------
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        var ev = new ContactEvent { A = a, B = b, Trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor };
+        var bodyA = contact.FixtureA.Body;
+        var bodyB = contact.FixtureB.Body;
+        if (!ev.Trigger)
+        {
+            contact.GetWorldManifold(out var normal, out var points);
+            int count = Math.Min(contact.Manifold.PointCount, 2);
+            ev.Count = count;
+            ev.Normal = PhysicsUnits.ToWorld(normal);
+            if (count > 0)
+            {
+                ev.P0 = PhysicsUnits.ToWorld(points[0]);
+                ev.P1 = count > 1 ? PhysicsUnits.ToWorld(points[1]) : ev.P0;
+                var at = points[0];
+                ev.VelA = PhysicsUnits.ToWorld(bodyA.GetLinearVelocityFromWorldPoint(ref at));
+                ev.VelB = PhysicsUnits.ToWorld(bodyB.GetLinearVelocityFromWorldPoint(ref at));
+            }
+            else
+            {
+                ev.VelA = PhysicsUnits.ToWorld(bodyA.LinearVelocity);
+                ev.VelB = PhysicsUnits.ToWorld(bodyB.LinearVelocity);
+            }
+        }
+        _events.Add(ev);
+        return true;
+    }
+
+    private void DeliverContacts()
+    {
+        int count = _events.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var ev = _events[i];
+            if (ev.Trigger)
+            {
+                if (Live(ev.A) && Live(ev.B)) SendTrigger(ev.A, ev.B);
+                if (Live(ev.B) && Live(ev.A)) SendTrigger(ev.B, ev.A);
+            }
+            else
+            {
+                if (Live(ev.A) && Live(ev.B))
+                {
+                    _collision.Set(ev.B, ev.A, ev.VelB - ev.VelA, ev.Count, ev.P0, ev.P1, -ev.Normal);
+                    SendCollision(ev.A, _collision);
+                }
+                if (Live(ev.B) && Live(ev.A))
+                {
+                    _collision.Set(ev.A, ev.B, ev.VelA - ev.VelB, ev.Count, ev.P0, ev.P1, ev.Normal);
+                    SendCollision(ev.B, _collision);
+                }
+            }
+        }
+        _events.Clear();
+    }
+
+    private static bool Live(Collider2D c) => !c.IsDestroyed && c.IsLive;
+
+    private static void SendCollision(Collider2D self, Collision2D collision)
+    {
+        var go = self.gameObject;
+        SendCollisionTo(go, collision);
+        var rb = self.attachedRigidbody;
+        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendCollisionTo(rb.gameObject, collision);
+    }
+
+    private static void SendCollisionTo(GameObject go, Collision2D collision)
+    {
+        var comps = go.ComponentList;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform || !c.isActiveAndEnabled) continue;
+            try { c.OnCollisionEnter2D(collision); }
+            catch (Exception e) { Ballistic.Engine.World.ReportError(c, nameof(Component.OnCollisionEnter2D), e); }
+        }
+    }
+
+    private static void SendTrigger(Collider2D self, Collider2D other)
+    {
+        var go = self.gameObject;
+        SendTriggerTo(go, other);
+        var rb = self.attachedRigidbody;
+        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendTriggerTo(rb.gameObject, other);
+    }
+
+    private static void SendTriggerTo(GameObject go, Collider2D other)
+    {
+        var comps = go.ComponentList;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform || !c.isActiveAndEnabled) continue;
+            try { c.OnTriggerEnter2D(other); }
+            catch (Exception e) { Ballistic.Engine.World.ReportError(c, nameof(Component.OnTriggerEnter2D), e); }
+        }
+    }
+
+    public void Dispose()
+    {
+        _events.Clear();
+        Aether.Clear();
+    }
+
+    private struct ContactEvent
+    {
+        public Collider2D A, B;
+        public bool Trigger;
+        public int Count;
+        public Vector2 Normal, P0, P1, VelA, VelB;
+    }
+}
