@@ -17,6 +17,8 @@ public abstract class Collider2D : Component
     private float _bounciness;
 
     internal Fixture? Fixture;
+    /// <summary>Distance proxies of the shape's children, built once per shape for the queries.</summary>
+    internal nkast.Aether.Physics2D.Collision.DistanceProxy[] Proxies = [];
     internal Body? OwnStaticBody;
     internal Rigidbody2D? Rigidbody;
     internal int WorldIndex = -1;
@@ -151,7 +153,10 @@ public abstract class Collider2D : Component
             world.AddStatic(this);
         }
         _builtScale = scale3;
-        var fixture = body.CreateFixture(CreateShape(center, scale));
+        var shape = CreateShape(center, scale);
+        var fixture = body.CreateFixture(shape);
+        Proxies = new nkast.Aether.Physics2D.Collision.DistanceProxy[shape.ChildCount];
+        for (int i = 0; i < Proxies.Length; i++) Proxies[i] = new nkast.Aether.Physics2D.Collision.DistanceProxy(shape, i);
         fixture.Tag = this;
         fixture.IsSensor = _isTrigger;
         Fixture = fixture;

@@ -23,9 +23,9 @@ internal sealed class PhysicsQueries
     private readonly CircleShape _point = new(0f, 0f);
     private readonly DistanceProxy _pointProxy;
     private TOIInput _toi = new();
-    private CircleShape _probe = new(0.25f, 0f);
     private DistanceProxy _probeProxy;
-    private float _probeRadius = 0.25f;
+    private DistanceProxy _probeProxyPoly;
+    private float _probeRadius = -1f;
     private int _mask;
     private RaycastHit2D _rayHit;
     private AVector2 _rayFrom, _rayTo;
@@ -36,7 +36,6 @@ internal sealed class PhysicsQueries
         _collect = Collect;
         _rayReport = RayReport;
         _pointProxy = new DistanceProxy(_point, 0);
-        _probeProxy = new DistanceProxy(_probe, 0);
     }
 
     private bool Collect(Fixture f)
@@ -68,7 +67,7 @@ internal sealed class PhysicsQueries
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {
             var f = _candidates[i];
-            if (!Accept(f, layerMask, out var col) || !Overlaps(f, c, r, ref pointXf)) continue;
+            if (!Accept(f, layerMask, out var col) || !Overlaps(f, col, c, r, ref pointXf)) continue;
             bool seen = false;
             for (int k = 0; k < count; k++) seen |= ReferenceEquals(results[k], col);
             if (!seen) results[count++] = col;
@@ -77,7 +76,7 @@ internal sealed class PhysicsQueries
         return count;
     }
 
-    private bool Overlaps(Fixture f, AVector2 c, float r, ref ATransform pointXf)
+    private bool Overlaps(Fixture f, Collider2D col, AVector2 c, float r, ref ATransform pointXf)
     {
         var body = f.Body;
         if (f.Shape is CircleShape circle)
@@ -93,9 +92,10 @@ internal sealed class PhysicsQueries
             TransformB = body.GetTransform(),
             UseRadii = true,
         };
-        for (int child = 0; child < f.Shape.ChildCount; child++)
+        var proxies = col.Proxies;
+        for (int child = 0; child < proxies.Length; child++)
         {
-            input.ProxyB = new DistanceProxy(f.Shape, child);
+            input.ProxyB = proxies[child];
             var cache = new SimplexCache();
             Distance.ComputeDistance(out var output, out cache, input);
             if (output.Distance <= r + 1e-6f) return true;
@@ -141,8 +141,8 @@ internal sealed class PhysicsQueries
         if (r != _probeRadius)
         {
             _probeRadius = r;
-            _probe = new CircleShape(r + s_castSkin, 0f);
-            _probeProxy = new DistanceProxy(_probe, 0);
+            _probeProxy = new DistanceProxy(new CircleShape(r + s_castSkin, 0f), 0);
+            _probeProxyPoly = new DistanceProxy(new CircleShape(MathF.Max(0f, r + s_castSkin - Settings.PolygonRadius), 0f), 0);
         }
         var from = PhysicsUnits.ToPhysics(origin);
         var to = PhysicsUnits.ToPhysics(origin + dir * distance);
@@ -160,14 +160,16 @@ internal sealed class PhysicsQueries
         for (int i = 0; i < _candidates.Count; i++)
         {
             var f = _candidates[i];
-            if (!Accept(f, layerMask, out _)) continue;
+            if (!Accept(f, layerMask, out var col)) continue;
+            var proxies = col.Proxies;
+            // Polygons and edges carry a skin of their own; the probe meets their faces, not the skin.
+            _toi.ProxyA = f.Shape is CircleShape ? _probeProxy : _probeProxyPoly;
             var body = f.Body;
             var centre = body.WorldCenter;
             var sweep = new Sweep { C0 = centre, C = centre, LocalCenter = body.LocalCenter, A0 = body.Rotation, A = body.Rotation, Alpha0 = 0f };
-            for (int child = 0; child < f.Shape.ChildCount; child++)
+            for (int child = 0; child < proxies.Length; child++)
             {
-                _toi.ProxyA = _probeProxy;
-                _toi.ProxyB = new DistanceProxy(f.Shape, child);
+                _toi.ProxyB = proxies[child];
                 _toi.SweepA = probeSweep;
                 _toi.SweepB = sweep;
                 _toi.TMax = 1f;
@@ -191,7 +193,7 @@ internal sealed class PhysicsQueries
         var input = new DistanceInput
         {
             ProxyA = _pointProxy,
-            ProxyB = new DistanceProxy(bestFixture.Shape, bestChild),
+            ProxyB = ((Collider2D)bestFixture.Tag).Proxies[bestChild],
             TransformA = new ATransform(at, 0f),
             TransformB = bestFixture.Body.GetTransform(),
             UseRadii = true,
@@ -203,7 +205,7 @@ internal sealed class PhysicsQueries
         return new RaycastHit2D
         {
             collider = (Collider2D)bestFixture.Tag,
-            point = PhysicsUnits.ToWorld(surface),
+            point = PhysicsUnits.ToWorld(at) - normal * radius,
             normal = normal,
             fraction = best,
             distance = best * distance,

@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Ballistic.Engine.Tests.Physics;
+
+/// <summary>Pooled bodies switched off and on, teleports, and the transform/body pose sync.</summary>
+public sealed class PoolingAndSyncTests : IDisposable
+{
+    private readonly PhysicsScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Fact]
+    public void A_deactivated_body_stops_and_leaves_queries_and_comes_back_where_it_was_put()
+    {
+        var rb = PhysicsScene.Ball("ball", new Vector2(0f, 5f));
+        _scene.Host.Step(10);
+        var body = rb.BodyOrNull;
+        rb.gameObject.SetActive(false);
+        float y = rb.transform.position.Y;
+        _scene.Host.Step(10);
+        Assert.Equal(y, rb.transform.position.Y);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0f, y), 1f));
+
+        // Reuse from the pool: move it, reset it, activate.
+        rb.transform.position = new Vector3(3f, 2f, 0f);
+        rb.gameObject.SetActive(true);
+        rb.velocity = Vector2.Zero;
+        Assert.Same(body, rb.BodyOrNull);
+        Assert.Equal(new Vector2(3f, 2f), rb.position);
+        Assert.NotNull(Physics2D.OverlapCircle(new Vector2(3f, 2f), 0.1f));
+        _scene.Host.Step();
+        Assert.Equal(3f, rb.position.X, 4);
+        Assert.InRange(rb.position.Y, 1.99f, 2f);
+    }
+
+    [Fact]
+    public void Simulated_false_takes_the_body_out_while_the_object_stays_active()
+    {
+        var rb = PhysicsScene.Ball("ball", new Vector2(0f, 5f));
+        rb.simulated = false;
+        _scene.Host.Step(20);
+        Assert.Equal(5f, rb.transform.position.Y);
+        rb.simulated = true;
+        _scene.Host.Step(20);
+        Assert.True(rb.transform.position.Y < 5f);
+    }
+
+    [Fact]
+    public void Game_code_moving_the_transform_teleports_the_body_at_the_next_step()
+    {
+        var rb = PhysicsScene.Ball("ball", Vector2.Zero);
+        rb.gravityScale = 0f;
+        rb.velocity = new Vector2(1f, 0f);
+        _scene.Host.Step(5);
+        rb.transform.position = new Vector3(10f, 4f, 2f);
+        rb.transform.zAngle = 30f;
+        _scene.Host.Step();
+        Assert.Equal(10f + PhysicsScene.Dt, rb.position.X, 4);
+        Assert.Equal(4f, rb.position.Y, 4);
+        Assert.Equal(30f, rb.rotation, 3);
+        Assert.Equal(2f, rb.transform.position.Z);
+        Assert.Equal(1f, rb.velocity.X, 4);
+    }
+
+    [Fact]
+    public void Setting_the_body_position_moves_the_transform_at_once()
+    {
+        var rb = PhysicsScene.Ball("ball", Vector2.Zero);
+        rb.position = new Vector2(-2f, 7f);
+        rb.rotation = 45f;
+        Assert.Equal(new Vector3(-2f, 7f, 0f), rb.transform.position);
+        Assert.Equal(45f, rb.transform.zAngle, 3);
+    }
+
+    [Fact]
+    public void A_body_under_a_moved_parent_follows_its_world_pose()
+    {
+        var parent = new GameObject("field");
+        var rb = PhysicsScene.Ball("ball", new Vector2(1f, 0f));
+        rb.gravityScale = 0f;
+        rb.transform.SetParent(parent.transform);
+        parent.transform.position = new Vector3(5f, 0f, 0f);
+        _scene.Host.Step();
+        Assert.Equal(6f, rb.position.X, 4);
+        Assert.Equal(6f, rb.transform.position.X, 4);
+        Assert.Equal(1f, rb.transform.localPosition.X, 4);
+    }
+
+    [Fact]
+    public void A_static_collider_moved_by_game_code_is_found_at_its_new_place()
+    {
+        var wall = PhysicsScene.Wall("wall", Vector2.Zero, Vector2.One);
+        wall.transform.position = new Vector3(4f, 0f, 0f);
+        Physics2D.SyncTransforms();
+        Assert.Same(wall, Physics2D.OverlapCircle(new Vector2(4f, 0f), 0.1f));
+        Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 0.1f));
+    }
+
+    [Fact]
+    public void A_rigidbody_added_after_its_collider_takes_the_collider_over()
+    {
+        var go = new GameObject("late");
+        go.transform.position = new Vector3(0f, 3f, 0f);
+        var circle = go.AddComponent<CircleCollider2D>();
+        Assert.Null(circle.attachedRigidbody);
+        var rb = go.AddComponent<Rigidbody2D>();
+        Assert.Same(rb, circle.attachedRigidbody);
+        _scene.Host.Step(10);
+        Assert.True(rb.position.Y < 3f);
+        Assert.Same(circle, Physics2D.OverlapCircle(rb.position, 0.01f));
+    }
+
+    [Fact]
+    public void An_inactive_template_built_body_wakes_with_its_settings()
+    {
+        var go = GameObject.CreateInactive("template");
+        go.AddComponent<CircleCollider2D>().radius = 0.5f;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0f;
+        rb.mass = 2f;
+        go.transform.position = new Vector3(1f, 1f, 0f);
+        go.SetActive(true);
+        rb.AddForce(new Vector2(2f, 0f), ForceMode2D.Impulse);
+        _scene.Host.Step(50);
+        Assert.Equal(2f, rb.position.X, 3);
+        Assert.Equal(1f, rb.position.Y, 4);
+    }
+
+    [Fact]
+    public void Destroying_a_body_removes_it_from_the_world()
+    {
+        var rb = PhysicsScene.Ball("ball", Vector2.Zero);
+        var wall = PhysicsScene.Wall("wall", new Vector2(3f, 0f), Vector2.One);
+        EngineObject.Destroy(rb.gameObject);
+        EngineObject.Destroy(wall);
+        _scene.Host.Step();
+        Assert.Equal(0, Physics2D.World.bodyCount);
+        Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 5f));
+    }
+}
