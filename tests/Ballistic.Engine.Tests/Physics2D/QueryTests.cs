@@ -35,7 +35,7 @@ public sealed class QueryTests : IDisposable
         Assert.Null(buffer[2]);
 
         // One slot: one result, the count never exceeds the buffer.
-        var one = new Collider2D?[1];
+        var one = new Collider2D[1];
         Assert.Equal(1, Physics2D.OverlapCircle(Vector2.Zero, 1.2f, one, _balls));
         Assert.Equal(3, Physics2D.OverlapCircle(Vector2.Zero, 1.2f, buffer));
         Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 1.2f, LayerMask.GetMask("Default")));
