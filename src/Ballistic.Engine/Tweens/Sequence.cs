@@ -52,7 +52,7 @@ public sealed class Sequence : Tween
 
     public Sequence InsertCallback(float at, Action callback)
     {
-        _entries.Add(new Entry { callback = callback, at = MathF.Max(0f, at) });
+        InsertByTime(new Entry { callback = callback, at = MathF.Max(0f, at) });
         duration = MathF.Max(duration, at);
         return this;
     }
@@ -63,9 +63,17 @@ public sealed class Sequence : Tween
             throw new InvalidOperationException("A tween can belong to one sequence only.");
         tween.Parent = this;
         tween.Manager?.Unlist(tween);
-        _entries.Add(new Entry { tween = tween, at = at });
+        InsertByTime(new Entry { tween = tween, at = at });
         duration = MathF.Max(duration, at + tween.FullDuration);
         return this;
+    }
+
+    /// <summary>Keeps entries ordered by start time (stable), so one long step or a completion plays them in time order.</summary>
+    private void InsertByTime(Entry entry)
+    {
+        int i = _entries.Count;
+        while (i > 0 && _entries[i - 1].at > entry.at) i--;
+        _entries.Insert(i, entry);
     }
 
     internal void Recalculate()
@@ -88,12 +96,14 @@ public sealed class Sequence : Tween
                 e.fired = true;
                 _entries[i] = e;
                 e.callback();
+                if (!RootActive) return;
                 continue;
             }
             var t = e.tween!;
             if (t.isComplete || t.TargetDestroyed) continue;
             float local = atEnd ? t.FullDuration : MathF.Min(position - e.at, t.FullDuration);
             t.SetTime(local, forceEnd: local >= t.FullDuration);
+            if (!RootActive) return;
         }
     }
 

@@ -72,6 +72,7 @@ public abstract class Tween
             return;
         }
         if (complete) Finish(kill: false);
+        if (!isActive) return; // killed by its own completion callback
         isActive = false;
         isPlaying = false;
         _onKill?.Invoke();
@@ -118,7 +119,7 @@ public abstract class Tween
     private void Finish(bool kill)
     {
         SetTime(FullDuration, forceEnd: true);
-        if (kill)
+        if (kill && isActive)
         {
             isActive = false;
             isPlaying = false;
@@ -132,7 +133,7 @@ public abstract class Tween
         if (!isPlaying || isComplete) return;
         Elapsed += dt;
         SetTime(Elapsed, forceEnd: false);
-        if (!isComplete) return;
+        if (!isComplete || !isActive) return;
         if (autoKill)
         {
             isActive = false;
@@ -166,7 +167,7 @@ public abstract class Tween
                 ApplyPosition(backwards ? 0f : duration, true);
                 isComplete = true;
                 _onUpdate?.Invoke();
-                _onComplete?.Invoke();
+                if (RootActive) _onComplete?.Invoke();
             }
             return;
         }
@@ -193,6 +194,16 @@ public abstract class Tween
 
     /// <summary>A loop boundary was crossed (sequences replay their children).</summary>
     protected virtual void OnLoopChange(int fromLoop, int toLoop) { }
+
+    /// <summary>False once this tween, or the sequence it plays in, has been killed.</summary>
+    internal bool RootActive => (Parent is null ? this : Parent.Root).isActive;
+
+    /// <summary>Drops the tween without running its callbacks (one of them failed).</summary>
+    internal void Abandon()
+    {
+        isActive = false;
+        isPlaying = false;
+    }
 
     /// <summary>True when the tween's target is an engine object that has been destroyed.</summary>
     internal bool TargetDestroyed => target is EngineObject eo && eo.IsDestroyed;

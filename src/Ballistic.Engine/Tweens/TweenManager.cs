@@ -63,7 +63,13 @@ public sealed class TweenManager : IFrameSystem
                 t.Kill();
                 continue;
             }
-            t.Tick(t.isUnscaled ? unscaled : scaled);
+            try { t.Tick(t.isUnscaled ? unscaled : scaled); }
+            catch (Exception e)
+            {
+                // One failing callback must not stall every tween listed after it.
+                World.ReportError(t, nameof(Tween.Tick), e);
+                t.Abandon();
+            }
         }
         _ticking = false;
         _tweens.RemoveAll(static t => !t.isActive || t.Parent is not null);
