@@ -33,7 +33,12 @@ public sealed class RenderSystem
         _context.ScreenHeight = world.Screen.height;
         _context.ShakeOffset = Haptics.CurrentShakeOffset;
         renderer.BeginFrame(world.Screen.width, world.Screen.height, cam?.backgroundColor ?? Color.black);
-        for (int i = 0; i < _items.Count; i++) _items[i].drawable.Draw(renderer, _context);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var d = _items[i].drawable;
+            try { d.Draw(renderer, _context); }
+            catch (Exception e) { World.ReportError(d, nameof(IDrawable.Draw), e); } // one broken drawable must not end the frame
+        }
         renderer.EndFrame();
         LastDrawCount = _items.Count;
         _items.Clear();

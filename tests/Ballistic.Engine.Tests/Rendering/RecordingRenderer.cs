@@ -51,5 +51,6 @@ public sealed class RecordingRenderer : IRenderer
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => new(text.Length * fontSize * Advance, fontSize);
     public void PushClip(Rect rect) { }
     public void PopClip() { }
-    public void EndFrame() { }
+    public int EndedFrames { get; private set; }
+    public void EndFrame() => EndedFrames++;
 }
