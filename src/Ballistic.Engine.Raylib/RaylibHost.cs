@@ -90,27 +90,47 @@ public sealed class RaylibHost : IDisposable
         bool ok = true;
         var clock = Stopwatch.StartNew();
         double last = -1;
-        while (!_closeRequested && !RL.WindowShouldClose())
+        try
         {
-            ApplyLayout();
-            PollFocus();
-            PollPointer();
+            while (!_closeRequested && !RL.WindowShouldClose())
+            {
+                ApplyLayout();
+                PollFocus();
+                PollPointer();
 
-            double now = clock.Elapsed.TotalSeconds;
-            float delta = last < 0 ? 1f / 60f : (float)(now - last);
-            last = now;
-            World.RunFrame(delta);
+                double now = clock.Elapsed.TotalSeconds;
+                float delta = last < 0 ? 1f / 60f : (float)(now - last);
+                last = now;
+                // A failure that escapes the world is logged and the window goes on: it keeps drawing and closing.
+                try { World.RunFrame(delta); }
+                catch (Exception e) { Debug.LogError("Frame failed: " + e); }
 
-            RL.BeginDrawing();
-            RenderPass.Render(World, Renderer);
-            FramesRun++;
-            bool lastFrame = maxFrames > 0 && FramesRun >= maxFrames;
-            if (lastFrame && screenshotPath is not null) ok = SaveScreenshot(screenshotPath);
-            RL.EndDrawing();
+                FramesRun++;
+                bool lastFrame = maxFrames > 0 && FramesRun >= maxFrames;
+                RL.BeginDrawing();
+                try
+                {
+                    RenderPass.Render(World, Renderer);
+                    if (lastFrame && screenshotPath is not null) ok = SaveScreenshot(screenshotPath);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogError("Drawing failed: " + e);
+                    Renderer.EndFrame();
+                    if (lastFrame && screenshotPath is not null) ok = false;
+                }
+                finally
+                {
+                    RL.EndDrawing();
+                }
 
-            if (World.QuitRequested || lastFrame) break;
+                if (World.QuitRequested || lastFrame) break;
+            }
         }
-        Shutdown();
+        finally
+        {
+            Shutdown();
+        }
         return ok;
     }
 
