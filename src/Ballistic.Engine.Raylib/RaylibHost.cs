@@ -205,7 +205,8 @@ public sealed class RaylibHost : IDisposable
         var path = FontLocator.Find();
         if (path is not null)
         {
-            var font = RL.LoadFontEx(path, FontBaseSize, null!, 0);
+            var glyphs = Glyphs();
+            var font = RL.LoadFontEx(path, FontBaseSize, glyphs, glyphs.Length);
             if (font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
                 RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -215,6 +216,20 @@ public sealed class RaylibHost : IDisposable
         }
         else Debug.LogWarning("No TrueType font found through fontconfig; using the built-in font.");
         return (RL.GetFontDefault(), false);
+    }
+
+    /// <summary>
+    /// The characters the font atlas holds: printable ASCII, Latin-1 (accents, currency signs) and common
+    /// typographic marks. Anything else draws as the font's '?'.
+    /// </summary>
+    internal static int[] Glyphs()
+    {
+        int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC];
+        var list = new List<int>(95 + 96 + extra.Length);
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        list.AddRange(extra);
+        return list.ToArray();
     }
 
     private void Shutdown()
