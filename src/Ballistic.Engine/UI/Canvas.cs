@@ -122,7 +122,7 @@ public sealed class Canvas : Component, IDrawable
     {
         FitToScreen();
         var rt = rectTransform;
-        if (!gameObject.activeInHierarchy) return;
+        if (!gameObject.activeInHierarchy || AncestorBlocksPointer(rt)) return;
         rt.ForceUpdate();
         var parentMatrix = rt.parent?.localToWorldMatrix ?? Matrix4x4.Identity;
         HitNode(rt, parentMatrix, screen, hits, true);
@@ -165,6 +165,18 @@ public sealed class Canvas : Component, IDrawable
     {
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Canvas c && c.enabled && !c.IsDestroyed) return true;
+        return false;
+    }
+
+    /// <summary>True when a group above a nested canvas lets the pointer through its whole subtree.</summary>
+    private static bool AncestorBlocksPointer(Transform t)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            var comps = p.gameObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.enabled && !g.IsDestroyed && !g.blocksRaycasts) return true;
+        }
         return false;
     }
 

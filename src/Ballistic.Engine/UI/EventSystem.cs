@@ -17,7 +17,7 @@ public sealed class EventSystem : IFrameSystem
     public static EventSystem current => World.Current.GetOrAddService(static () => new EventSystem());
 
     /// <summary>The button that is held down, if any.</summary>
-    public Button? pressedButton => _pressed;
+    public Button? pressedButton => _pressed is { IsDestroyed: false } ? _pressed : null;
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the active raycast-target elements under a screen
