@@ -22,25 +22,16 @@ public sealed class Routine : YieldInstruction
 
     public void Stop() => IsRunning = false;
 
-    protected internal override bool KeepWaiting(TimeState time) => IsRunning;
+    protected internal override bool KeepWaiting(TimeState time, ref float elapsed) => IsRunning;
 
     /// <summary>Advances until the next yield that waits, or the end.</summary>
     internal void Advance(TimeState time, bool firstRun)
     {
         if (!firstRun && _waitingOn is not null)
         {
-            // Timed waits count in the routine, so one cached wait object can serve many routines at once.
             switch (_waitingOn)
             {
-                case WaitForSeconds w:
-                    _waitElapsed += time.frameDeltaTime;
-                    if (_waitElapsed < w.Seconds) return;
-                    break;
-                case WaitForSecondsRealtime w:
-                    _waitElapsed += time.unscaledDeltaTime;
-                    if (_waitElapsed < w.Seconds) return;
-                    break;
-                case YieldInstruction y when y.KeepWaiting(time): return;
+                case YieldInstruction y when y.KeepWaiting(time, ref _waitElapsed): return;
                 case AsyncOperation op when !op.isDone: return;
             }
             _waitingOn = null;
@@ -62,7 +53,6 @@ public sealed class Routine : YieldInstruction
                     _stack.Push(nested);
                     continue;
                 case YieldInstruction y:
-                    y.Begin();
                     _waitElapsed = 0;
                     _waitingOn = y;
                     return;
