@@ -72,10 +72,7 @@ public abstract class Tween
             return;
         }
         if (complete) Finish(kill: false);
-        if (!isActive) return; // killed by its own completion callback
-        isActive = false;
-        isPlaying = false;
-        _onKill?.Invoke();
+        if (isActive) End(notify: true); // else killed by its own completion callback
     }
 
     /// <summary>Jumps to the end, runs <see cref="OnComplete"/>, and kills the tween when auto-kill is on.</summary>
@@ -119,12 +116,7 @@ public abstract class Tween
     private void Finish(bool kill)
     {
         SetTime(FullDuration, forceEnd: true);
-        if (kill && isActive)
-        {
-            isActive = false;
-            isPlaying = false;
-            _onKill?.Invoke();
-        }
+        if (kill && isActive) End(notify: true);
     }
 
     /// <summary>Advances a top-level tween by one frame.</summary>
@@ -134,12 +126,7 @@ public abstract class Tween
         Elapsed += dt;
         SetTime(Elapsed, forceEnd: false);
         if (!isComplete || !isActive) return;
-        if (autoKill)
-        {
-            isActive = false;
-            isPlaying = false;
-            _onKill?.Invoke();
-        }
+        if (autoKill) End(notify: true);
         else isPlaying = false;
     }
 
@@ -199,10 +186,13 @@ public abstract class Tween
     internal bool RootActive => (Parent is null ? this : Parent.Root).isActive;
 
     /// <summary>Drops the tween without running its callbacks (one of them failed).</summary>
-    internal void Abandon()
+    internal void Abandon() => End(notify: false);
+
+    private void End(bool notify)
     {
         isActive = false;
         isPlaying = false;
+        if (notify) _onKill?.Invoke();
     }
 
     /// <summary>True when the tween's target is an engine object that has been destroyed.</summary>
