@@ -94,12 +94,8 @@ public sealed class Canvas : Component, IDrawable
 
     private void DrawNode(RectTransform rt, in Matrix4x4 parentMatrix, float alpha, bool isSelf)
     {
-        var go = rt.gameObject;
-        if (!go.activeSelf || go.IsDestroyed) return;
-        var comps = go.ComponentList;
-        if (!isSelf && HasOwnCanvas(comps)) return;
-        rt.Sync();
-        var matrix = LocalMatrix(rt) * parentMatrix;
+        if (!TryEnter(rt, parentMatrix, isSelf, out var matrix)) return;
+        var comps = rt.gameObject.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -130,12 +126,8 @@ public sealed class Canvas : Component, IDrawable
 
     private void HitNode(RectTransform rt, in Matrix4x4 parentMatrix, Vector2 screen, List<UIHit> hits, bool isSelf)
     {
-        var go = rt.gameObject;
-        if (!go.activeSelf || go.IsDestroyed) return;
-        var comps = go.ComponentList;
-        if (!isSelf && HasOwnCanvas(comps)) return;
-        rt.Sync();
-        var matrix = LocalMatrix(rt) * parentMatrix;
+        if (!TryEnter(rt, parentMatrix, isSelf, out var matrix)) return;
+        var comps = rt.gameObject.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -159,6 +151,18 @@ public sealed class Canvas : Component, IDrawable
         var children = rt.ChildList;
         for (int i = 0; i < children.Count; i++)
             if (children[i] is RectTransform child) HitNode(child, matrix, screen, hits, false);
+    }
+
+    /// <summary>Brings a node of the subtree up to date and gives its matrix; false when it is not drawn (inactive, or under a canvas of its own).</summary>
+    private static bool TryEnter(RectTransform rt, in Matrix4x4 parentMatrix, bool isSelf, out Matrix4x4 matrix)
+    {
+        matrix = default;
+        var go = rt.gameObject;
+        if (!go.activeSelf || go.IsDestroyed) return false;
+        if (!isSelf && HasOwnCanvas(go.ComponentList)) return false;
+        rt.Sync();
+        matrix = LocalMatrix(rt) * parentMatrix;
+        return true;
     }
 
     private static bool HasOwnCanvas(List<Component> comps)
