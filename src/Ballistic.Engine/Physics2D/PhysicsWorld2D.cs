@@ -210,15 +210,25 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
 
     private static bool Live(Collider2D c) => !c.IsDestroyed && c.IsLive;
 
-    private static void SendCollision(Collider2D self, Collision2D collision)
+    private static readonly Action<Component, Collision2D> s_collisionEnter = static (c, collision) => c.OnCollisionEnter2D(collision);
+    private static readonly Action<Component, Collider2D> s_triggerEnter = static (c, other) => c.OnTriggerEnter2D(other);
+
+    private static void SendCollision(Collider2D self, Collision2D collision) =>
+        Send(self, collision, s_collisionEnter, nameof(Component.OnCollisionEnter2D));
+
+    private static void SendTrigger(Collider2D self, Collider2D other) =>
+        Send(self, other, s_triggerEnter, nameof(Component.OnTriggerEnter2D));
+
+    /// <summary>Calls every live component of the collider's object, then of its rigidbody's object when that is another one.</summary>
+    private static void Send<T>(Collider2D self, T arg, Action<Component, T> call, string phase)
     {
         var go = self.gameObject;
-        SendCollisionTo(go, collision);
+        SendTo(go, arg, call, phase);
         var rb = self.attachedRigidbody;
-        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendCollisionTo(rb.gameObject, collision);
+        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendTo(rb.gameObject, arg, call, phase);
     }
 
-    private static void SendCollisionTo(GameObject go, Collision2D collision)
+    private static void SendTo<T>(GameObject go, T arg, Action<Component, T> call, string phase)
     {
         var comps = go.ComponentList;
         int n = comps.Count;
@@ -226,29 +236,8 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
         {
             var c = comps[i];
             if (c is Transform || !c.isActiveAndEnabled) continue;
-            try { c.OnCollisionEnter2D(collision); }
-            catch (Exception e) { Ballistic.Engine.World.ReportError(c, nameof(Component.OnCollisionEnter2D), e); }
-        }
-    }
-
-    private static void SendTrigger(Collider2D self, Collider2D other)
-    {
-        var go = self.gameObject;
-        SendTriggerTo(go, other);
-        var rb = self.attachedRigidbody;
-        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendTriggerTo(rb.gameObject, other);
-    }
-
-    private static void SendTriggerTo(GameObject go, Collider2D other)
-    {
-        var comps = go.ComponentList;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is Transform || !c.isActiveAndEnabled) continue;
-            try { c.OnTriggerEnter2D(other); }
-            catch (Exception e) { Ballistic.Engine.World.ReportError(c, nameof(Component.OnTriggerEnter2D), e); }
+            try { call(c, arg); }
+            catch (Exception e) { Ballistic.Engine.World.ReportError(c, phase, e); }
         }
     }
 
