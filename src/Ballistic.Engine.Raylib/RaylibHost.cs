@@ -47,7 +47,6 @@ public sealed class RaylibHost : IDisposable
             _audio = RaylibAudioDevice.Open();
             World.SetService<IAudioDevice>(_audio);
         }
-        Layout = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
         ApplyLayout();
 
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })

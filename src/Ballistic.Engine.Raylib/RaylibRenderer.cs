@@ -39,8 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         PushClip(new Rect(0, 0, width, height));
     }
 
-    public void DrawRect(Rect rect, Color color) =>
-        RL.DrawRectangleRec(new Rectangle(rect.x + Offset.X, rect.y + Offset.Y, rect.width, rect.height), color.ToRaylib());
+    public void DrawRect(Rect rect, Color color) => RL.DrawRectangleRec(ToWindow(rect), color.ToRaylib());
 
     public void DrawRectRotated(Vector2 center, Vector2 size, float degrees, Color color)
     {
@@ -50,14 +49,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawRoundedRect(Rect rect, float radius, Color color)
     {
-        var r = ToWindow(rect);
-        RL.DrawRectangleRounded(r, Roundness(rect, radius), 0, color.ToRaylib());
+        RL.DrawRectangleRounded(ToWindow(rect), Roundness(rect, radius), 0, color.ToRaylib());
     }
 
     public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
     {
-        var r = ToWindow(rect);
-        RL.DrawRectangleRoundedLinesEx(r, Roundness(rect, radius), 0, thickness, color.ToRaylib());
+        RL.DrawRectangleRoundedLinesEx(ToWindow(rect), Roundness(rect, radius), 0, thickness, color.ToRaylib());
     }
 
     public void DrawDisc(Vector2 center, float radius, Color color) => RL.DrawCircleV(center + Offset, radius, color.ToRaylib());
