@@ -60,7 +60,16 @@ public sealed class FrameAllocationTests : IDisposable
 
         private IEnumerator Nested()
         {
-            while (true) yield return null;
+            yield return Inner();
+        }
+
+        private IEnumerator Inner()
+        {
+            while (true)
+            {
+                Laps++;
+                yield return null;
+            }
         }
     }
 
@@ -88,7 +97,7 @@ public sealed class FrameAllocationTests : IDisposable
         _host.Step(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(looper.Laps > 600);
+        Assert.True(looper.Laps > 1200);
         Assert.True(seeker.Found >= 1200);
         Assert.Equal(0, allocated);
     }
