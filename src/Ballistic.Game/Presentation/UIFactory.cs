@@ -109,14 +109,17 @@ public static class UIFactory
     }
 
     /// <summary>A spinning loading ring (unscaled time, so it turns during pauses too).</summary>
-    public static Image Spinner(string name, Transform parent, Vector2 position, float size, Color color)
+    public static Image Spinner(string name, Transform parent, Vector2 position, float size, Color color) =>
+        AddSpinner(Box(name, parent, position, new Vector2(size, size)), color, 0.68f);
+
+    /// <summary>Turns <paramref name="rt"/> into a spinning loading ring whose hole is <paramref name="innerRatio"/> of its size.</summary>
+    private static Image AddSpinner(RectTransform rt, Color color, float innerRatio)
     {
-        var rt = Box(name, parent, position, new Vector2(size, size));
         var ring = AddImage(rt, color, raycast: false);
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 0.72f;
-        ring.radialInnerRatio = 0.68f;
+        ring.radialInnerRatio = innerRatio;
         var spin = rt.gameObject.AddComponent<TweenAnimation>();
         spin.autoPlay = true;
         spin.unscaled = true;
@@ -346,14 +349,7 @@ public static class UIFactory
         AddImage(ad, Color.white, sprite: UISprites.AdBadge(), raycast: false);
         popUp.adImage = ad.gameObject;
         var loading = Node("LoadingImage", face, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Centre, new Vector2(90, 0), new Vector2(80, 80));
-        var ring = AddImage(loading, Color.white, raycast: false);
-        ring.type = ImageType.Filled;
-        ring.fillAmount = 0.72f;
-        ring.radialInnerRatio = 0.62f;
-        var spin = loading.gameObject.AddComponent<TweenAnimation>();
-        spin.autoPlay = true;
-        spin.unscaled = true;
-        spin.factory = a => a.transform.DoRotateZBy(-360f, 1f).SetEase(Ease.Linear).SetLoops(-1);
+        AddSpinner(loading, Color.white, 0.62f);
         popUp.loadingImage = loading.gameObject;
 
         var noThanks = Box("NoThanks", window, new Vector2(0, -460), new Vector2(480, 100));
