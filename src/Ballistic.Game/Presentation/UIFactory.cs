@@ -389,8 +389,7 @@ public static class UIFactory
         dialog.titleLabel = Label("Title", card, new Vector2(0, 240), new Vector2(800, 100), ReviewDialog.TITLE, 62, dark);
         dialog.subtitleLabel = Label("Subtitle", card, new Vector2(0, 150), new Vector2(800, 70), ReviewDialog.SUBTITLE, 40, new Color(0.4f, 0.42f, 0.5f));
         dialog.starOn = UISprites.Star(true);
-        var off = new Sprite("StarEmpty", (g, r, tint) =>
-            UISprites.DrawStar(g, r.center, MathF.Min(r.width, r.height) * 0.48f, UIColor.Multiply(new Color(0.82f, 0.84f, 0.9f), tint)));
+        var off = UISprites.Star(false);
         dialog.starOff = off;
         var stars = new Image[5];
         for (int i = 0; i < 5; i++)

@@ -88,14 +88,14 @@ public static class UISprites
         g.DrawText("$", centre - m / 2f, size, T(GoldDark, tint));
     });
 
-    /// <summary>A five-pointed star.</summary>
+    /// <summary>A five-pointed star: gold when filled, pale grey when empty (a rating star not chosen).</summary>
     public static Sprite Star(bool filled) => new(filled ? "StarOn" : "StarOff", (g, r, tint) =>
     {
-        var c = T(filled ? Gold : new Color(1, 1, 1, 0.25f), tint);
+        var c = T(filled ? Gold : new Color(0.82f, 0.84f, 0.9f), tint);
         DrawStar(g, r.center, S(r) * 0.48f, c);
     });
 
-    public static void DrawStar(IRenderer g, Vector2 centre, float outer, Color c)
+    private static void DrawStar(IRenderer g, Vector2 centre, float outer, Color c)
     {
         Span<Vector2> tips = stackalloc Vector2[5];
         Span<Vector2> inner = stackalloc Vector2[5];
