@@ -11,6 +11,14 @@ public static class UISprites
 
     private static Vector2 P(Rect r, float fx, float fy) => new(r.x + fx * r.width, r.y + fy * r.height);
 
+    /// <summary>The part of <paramref name="r"/> between two fractional corners.</summary>
+    private static Rect Part(Rect r, float fx0, float fy0, float fx1, float fy1)
+    {
+        var min = P(r, fx0, fy0);
+        var max = P(r, fx1, fy1);
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
     private static float S(Rect r) => MathF.Min(r.width, r.height);
 
     private static Color T(Color c, Color tint) => UIColor.Multiply(c, tint);
@@ -19,7 +27,7 @@ public static class UISprites
     public static Sprite Speaker(bool on) => new(on ? "SoundOn" : "SoundOff", (g, r, tint) =>
     {
         var c = T(Color.white, tint);
-        g.DrawRect(Rect.MinMax(P(r, 0.16f, 0.38f).X, P(r, 0.16f, 0.38f).Y, P(r, 0.36f, 0.62f).X, P(r, 0.36f, 0.62f).Y), c);
+        g.DrawRect(Part(r, 0.16f, 0.38f, 0.36f, 0.62f), c);
         ReadOnlySpan<Vector2> cone = [P(r, 0.34f, 0.38f), P(r, 0.56f, 0.18f), P(r, 0.56f, 0.82f), P(r, 0.34f, 0.62f)];
         g.DrawPolygon(cone, c);
         float s = S(r);
@@ -42,7 +50,7 @@ public static class UISprites
     {
         var c = T(Color.white, tint);
         float s = S(r);
-        var body = Rect.MinMax(P(r, 0.34f, 0.14f).X, P(r, 0.34f, 0.14f).Y, P(r, 0.66f, 0.86f).X, P(r, 0.66f, 0.86f).Y);
+        var body = Part(r, 0.34f, 0.14f, 0.66f, 0.86f);
         g.DrawRoundedRectOutline(body, s * 0.07f, s * 0.06f, c);
         g.DrawDisc(P(r, 0.5f, 0.77f), s * 0.035f, c);
         float w = s * 0.05f;
