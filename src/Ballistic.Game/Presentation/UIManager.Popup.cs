@@ -36,12 +36,7 @@ public sealed partial class UIManager
 
     private IEnumerator PopupRoutine(PopUpInfo info, Action? onClaim, Action? onNoThanks, string rewardId, float delay, int lvl, string noThanksText)
     {
-        float counter = 0;
-        while (counter < delay)
-        {
-            counter += Time.deltaTime;
-            yield return null;
-        }
+        yield return Utility.Delay(delay, null);
         while (TurretMover.isMoving) yield return null;
 
         _pendingNoThanks = null;
