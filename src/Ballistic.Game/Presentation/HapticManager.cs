@@ -59,8 +59,5 @@ public sealed class HapticManager : Component
     }
 
     /// <summary>The selection haptic when the level advances or restarts.</summary>
-    public void OnLevelAdvanceRetry()
-    {
-        if (remoteUseHaptic) Haptics.Service.PlayPreset(HapticPreset.Selection);
-    }
+    public void OnLevelAdvanceRetry() => ActivateHaptic(HapticPreset.Selection);
 }
