@@ -16,7 +16,7 @@ public sealed class ObjectPooler : Component
 
     public PoolableObjectDictionary m_PoolableObjectDictionary = new();
 
-    private bool _subscribed;
+    private EventManager? _subscribedHub;
 
     [ResetOnNewWorld]
     private static void ResetStatics() => Instance = null;
@@ -48,16 +48,16 @@ public sealed class ObjectPooler : Component
         if (hub is null) return;
         hub.OnLevelRestart += ClearPools;
         hub.OnLevelAdvance += ClearPools;
-        _subscribed = true;
+        _subscribedHub = hub;
     }
 
     protected override void OnDestroy()
     {
-        var hub = EventManager.Instance;
-        if (_subscribed && hub is not null)
+        if (_subscribedHub is { } hub)
         {
             hub.OnLevelRestart -= ClearPools;
             hub.OnLevelAdvance -= ClearPools;
+            _subscribedHub = null;
         }
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
