@@ -39,7 +39,7 @@ public sealed class OfflineManager : Component
     public void OfflinePopupCheck(int minutesSpentOffline)
     {
         if (offlineData is null || !ReferenceEquals(Instance, this)) return;
-        // The routine's first step, taken here: the minute-by-minute calls of play start nothing.
+        // The offer's minimum is checked before any routine starts: the minute-by-minute calls of play start nothing.
         if (minutesSpentOffline < offlineData.minimumHoursSpent * 60) return;
         StartRoutine(OfferRoutine(minutesSpentOffline));
     }
@@ -59,9 +59,6 @@ public sealed class OfflineManager : Component
 
     private IEnumerator OfferRoutine(int minutes)
     {
-        var data = offlineData!;
-        if (minutes < data.minimumHoursSpent * 60) yield break;
-
         // The amount is priced from the gun roster: without a roster or a dropper, look them up and wait a frame
         // until one of them is in the scene.
         if (turretManager is null && ballDropper is null)
