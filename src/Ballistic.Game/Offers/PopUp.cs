@@ -9,7 +9,7 @@ namespace Ballistic.Game;
 /// </summary>
 public sealed class PopUp : Component
 {
-    public const string OFFLINE_INCOME_REWARD_ID = "offline_income";
+    public const string OFFLINE_INCOME_REWARD_ID = OfflineManager.REWARD_ID;
     public const float OPEN_SECONDS = 0.5f;
     public const float NO_THANKS_FADE_SECONDS = 0.5f;
 
