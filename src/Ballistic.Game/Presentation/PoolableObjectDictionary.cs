@@ -22,21 +22,14 @@ public sealed class PoolableObjectDictionary : IEnumerable<KeyValuePair<Pooleabl
         _entries.Add(new KeyValuePair<PooleableObject, Pool>(kind, pool));
     }
 
-    public Pool this[PooleableObject kind]
-    {
-        get
-        {
-            int i = (int)kind;
-            var pool = i is >= 0 and < KindCount ? _byKind[i] : null;
-            return pool ?? throw new KeyNotFoundException("The pool table has no entry for " + kind + ".");
-        }
-    }
+    public Pool this[PooleableObject kind] =>
+        Find(kind) ?? throw new KeyNotFoundException("The pool table has no entry for " + kind + ".");
 
-    public bool ContainsKey(PooleableObject kind) => (int)kind is >= 0 and < KindCount && _byKind[(int)kind] is not null;
+    public bool ContainsKey(PooleableObject kind) => Find(kind) is not null;
 
     public bool TryGetValue(PooleableObject kind, out Pool pool)
     {
-        pool = ContainsKey(kind) ? _byKind[(int)kind]! : null!;
+        pool = Find(kind)!;
         return pool is not null;
     }
 
@@ -45,6 +38,9 @@ public sealed class PoolableObjectDictionary : IEnumerable<KeyValuePair<Pooleabl
     IEnumerator<KeyValuePair<PooleableObject, Pool>> IEnumerable<KeyValuePair<PooleableObject, Pool>>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>The kind's pool, or null for a kind without an entry (or outside the enumeration).</summary>
+    private Pool? Find(PooleableObject kind) => (int)kind is >= 0 and < KindCount ? _byKind[(int)kind] : null;
 
     private static int Index(PooleableObject kind)
     {
