@@ -12,25 +12,24 @@ public sealed class UIPanels : IEnumerable<KeyValuePair<PanelNames, UIPanelAndSe
     /// <summary>Adds or replaces the entry of a panel.</summary>
     public void Add(PanelNames name, UIPanelAndSetup panel)
     {
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            if (_entries[i].Key != name) continue;
-            _entries[i] = new KeyValuePair<PanelNames, UIPanelAndSetup>(name, panel);
-            return;
-        }
-        _entries.Add(new KeyValuePair<PanelNames, UIPanelAndSetup>(name, panel));
+        var entry = new KeyValuePair<PanelNames, UIPanelAndSetup>(name, panel);
+        int i = IndexOf(name);
+        if (i >= 0) _entries[i] = entry;
+        else _entries.Add(entry);
     }
 
     public bool TryGetValue(PanelNames name, out UIPanelAndSetup panel)
     {
+        int i = IndexOf(name);
+        panel = i >= 0 ? _entries[i].Value : null!;
+        return i >= 0;
+    }
+
+    private int IndexOf(PanelNames name)
+    {
         for (int i = 0; i < _entries.Count; i++)
-        {
-            if (_entries[i].Key != name) continue;
-            panel = _entries[i].Value;
-            return true;
-        }
-        panel = null!;
-        return false;
+            if (_entries[i].Key == name) return i;
+        return -1;
     }
 
     public List<KeyValuePair<PanelNames, UIPanelAndSetup>>.Enumerator GetEnumerator() => _entries.GetEnumerator();
