@@ -49,7 +49,8 @@ public sealed class Pool
     /// <summary>A copy placed at the position and rotation, active and recorded as handed out.</summary>
     public GameObject SpawnObject(Vector3 position, Quaternion rotation)
     {
-        while (true)
+        // A free copy destroyed by someone else meanwhile is dropped and the next one taken.
+        do
         {
             if (m_FreeObjects.Count > 0)
             {
@@ -62,9 +63,8 @@ public sealed class Pool
                 m_TempGO.transform.SetParent(m_ObjectsParent);
             }
             currentPoolCount = m_FreeObjects.Count + m_LockedObjects.Count;
-            if (m_TempGO.IsDestroyed) continue;
-            break;
         }
+        while (m_TempGO.IsDestroyed);
         m_LockedObjects.Add(m_TempGO);
         var t = m_TempGO.transform;
         t.position = position;
