@@ -7,11 +7,8 @@ public sealed partial class GameManager
 {
     protected override void Awake()
     {
-        if (!Singleton.Register(ref Instance, this))
-        {
-            _isDuplicate = true;
-            return;
-        }
+        _isDuplicate = !Singleton.Register(ref Instance, this);
+        if (_isDuplicate) return;
         _inflationBase = RemoteConfigManager.GetInt(RemoteConfigKeys.NEXT_LEVEL_INFLATION, RemoteConfigDefaults.NEXT_LEVEL_INFLATION);
         LoadPlayer();
         StartRoutine(Utility.InvokeRepeatingUnscaled(IncrementTotalSecondsPlayed, 1, 1));

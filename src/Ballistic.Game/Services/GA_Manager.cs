@@ -17,14 +17,7 @@ public sealed class GA_Manager : Component
     [ResetOnNewWorld]
     private static void ResetStatics() => Instance = null;
 
-    protected override void Awake()
-    {
-        if (!Singleton.Register(ref Instance, this))
-        {
-            _isDuplicate = true;
-            return;
-        }
-    }
+    protected override void Awake() => _isDuplicate = !Singleton.Register(ref Instance, this);
 
     protected override void Start()
     {

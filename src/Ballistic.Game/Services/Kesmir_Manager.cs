@@ -39,14 +39,7 @@ public sealed class Kesmir_Manager : Component
     [ResetOnNewWorld]
     private static void ResetStatics() => Instance = null;
 
-    protected override void Awake()
-    {
-        if (!Singleton.Register(ref Instance, this))
-        {
-            _isDuplicate = true;
-            return;
-        }
-    }
+    protected override void Awake() => _isDuplicate = !Singleton.Register(ref Instance, this);
 
     protected override void Start()
     {
