@@ -192,9 +192,7 @@ public sealed class AdManager : Component
         if (!CanShowInterstitial()) return;
         Debug.Log("Showing interstitial");
         interstitialTimer = 0;
-        BeginFullScreenAd(AdKind.Interstitial);
-        int request = _service!.ShowInterstitial();
-        if (_pendingRequest == AWAITING_REQUEST_NUMBER) _pendingRequest = request;
+        ShowFullScreenAd(AdKind.Interstitial, static service => service.ShowInterstitial());
     }
 
     /// <summary>Called when a popup closes: an interstitial due within 5 seconds (or overdue) moves to 5 seconds from now.</summary>
@@ -240,9 +238,7 @@ public sealed class AdManager : Component
             rewardToGive.RewardedFailAction?.Invoke();
             return false;
         }
-        BeginFullScreenAd(AdKind.Rewarded);
-        int request = _service!.ShowRewardedVideo();
-        if (_pendingRequest == AWAITING_REQUEST_NUMBER) _pendingRequest = request;
+        ShowFullScreenAd(AdKind.Rewarded, static service => service.ShowRewardedVideo());
         return true;
     }
 
@@ -284,13 +280,16 @@ public sealed class AdManager : Component
 
     // ---- requests on screen ----------------------------------------------------------------
 
-    private void BeginFullScreenAd(AdKind kind)
+    /// <summary>Opens the request on screen, then asks the service to show the ad and keeps its request number.</summary>
+    private void ShowFullScreenAd(AdKind kind, Func<IAdMediationService, int> show)
     {
         isFullScreenAdShowing = true;
         // Open before asking, so that a service answering inside the call is heard.
         _pendingRequest = AWAITING_REQUEST_NUMBER;
         _pendingKind = kind;
         _unansweredSeconds = 0;
+        int request = show(_service!);
+        if (_pendingRequest == AWAITING_REQUEST_NUMBER) _pendingRequest = request;
     }
 
     /// <summary>True for the first answer to the request on screen; that request is then closed.</summary>
