@@ -112,8 +112,7 @@ public sealed class UpgradeButton : Component
     /// <summary>Offers the next progress level (its icon, "lvl " + (level + 2)) in the reward popup.</summary>
     public void OpenPopup()
     {
-        if (popUpSprites.Length > 0)
-            popUpInfo.iconSprite = popUpSprites[Math.Clamp(progress.level + 1, 0, popUpSprites.Length - 1)];
+        if (popUpSprites.Length > 0) popUpInfo.iconSprite = SpriteFor(progress.level + 1);
         UIManager.Instance?.OpenPopup(popUpInfo, UpgradeProgress, null, progress.name, 0, progress.level + 1, NO_THANKS);
     }
 
@@ -130,6 +129,9 @@ public sealed class UpgradeButton : Component
     public void UpdateIcon()
     {
         if (iconImage is null || popUpSprites.Length == 0) return;
-        iconImage.sprite = popUpSprites[Math.Clamp(progress.level, 0, popUpSprites.Length - 1)];
+        iconImage.sprite = SpriteFor(progress.level);
     }
+
+    /// <summary>The icon of a progress level, clamped to the icons there are (at least one).</summary>
+    private Sprite? SpriteFor(int level) => popUpSprites[Math.Clamp(level, 0, popUpSprites.Length - 1)];
 }
