@@ -37,9 +37,7 @@ public static class FieldBuilder
     {
         float top = FieldLayout.PipeTop;
         float length = top - mouth.Y;
-        var pipe = new GameObject(name);
-        pipe.transform.SetParent(parent.transform, false);
-        pipe.transform.position = new Vector3(mouth.X, mouth.Y + length / 2f, 0);
+        var pipe = Child(parent, name, new Vector3(mouth.X, mouth.Y + length / 2f, 0));
         var body = pipe.AddComponent<RoundedRectRenderer>();
         body.size = new Vector2(FieldLayout.PipeWidth, length);
         body.cornerRadius = 0.12f;
@@ -57,9 +55,7 @@ public static class FieldBuilder
 
     private static void Deflector(GameObject root)
     {
-        var d = new GameObject("BouncePoint");
-        d.transform.SetParent(root.transform, false);
-        d.transform.position = FieldLayout.BouncePoint;
+        var d = Child(root, "BouncePoint", FieldLayout.BouncePoint);
         d.transform.zAngle = FieldLayout.BouncePointAngle;
         var r = d.AddComponent<RectRenderer>();
         r.size = new Vector2(1.5f, 0.22f);
@@ -78,9 +74,7 @@ public static class FieldBuilder
         Rect(root, "CollectorLip", new Vector3(0, FieldLayout.CollectorTop, 0), new Vector2(width, 0.1f), FieldPalette.CollectorDark, -59);
         for (int i = 0; i < 5; i++)
         {
-            var mark = new GameObject("CollectorMark" + i);
-            mark.transform.SetParent(root.transform, false);
-            mark.transform.position = new Vector3(FieldLayout.FieldLeft + width * (i + 0.5f) / 5f, c.Y, 0);
+            var mark = Child(root, "CollectorMark" + i, new Vector3(FieldLayout.FieldLeft + width * (i + 0.5f) / 5f, c.Y, 0));
             var t = mark.AddComponent<TextRenderer>();
             t.text = "$";
             t.size = 0.6f;
@@ -98,10 +92,7 @@ public static class FieldBuilder
 
     private static RectRenderer Rect(GameObject parent, string name, Vector3 position, Vector2 size, Color color, int order)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.position = position;
-        var r = go.AddComponent<RectRenderer>();
+        var r = Child(parent, name, position).AddComponent<RectRenderer>();
         r.size = size;
         r.color = color;
         r.sortingOrder = order;
@@ -110,14 +101,20 @@ public static class FieldBuilder
 
     private static RoundedRectRenderer Rounded(GameObject parent, string name, Vector3 position, Vector2 size, float radius, Color color, int order)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.position = position;
-        var r = go.AddComponent<RoundedRectRenderer>();
+        var r = Child(parent, name, position).AddComponent<RoundedRectRenderer>();
         r.size = size;
         r.cornerRadius = radius;
         r.color = color;
         r.sortingOrder = order;
         return r;
+    }
+
+    /// <summary>A new object under <paramref name="parent"/> at the world <paramref name="position"/>.</summary>
+    private static GameObject Child(GameObject parent, string name, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.position = position;
+        return go;
     }
 }
