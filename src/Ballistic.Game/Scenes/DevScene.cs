@@ -29,16 +29,16 @@ public static class DevScene
         var gm = GameManager.Instance;
         int inflation = gm?.inflation ?? 1;
         double coins = gm?.Coins ?? 0;
-        Show(b.NewGun, "NEW GUN", RemoteConfigKeys.PRICE_DATA_ADD_GUN, inflation, coins, 0);
-        Show(b.DropSpeed, "DROP SPEED", RemoteConfigKeys.BALL_DROP_FREQUENCY_PRICES, inflation, coins, 0);
-        Show(b.DropValue, "DROP VALUE", RemoteConfigKeys.START_COUNT_PRICES, inflation, coins, 0);
+        Show(b.NewGun, "NEW GUN", RemoteConfigKeys.PRICE_DATA_ADD_GUN, inflation, coins);
+        Show(b.DropSpeed, "DROP SPEED", RemoteConfigKeys.BALL_DROP_FREQUENCY_PRICES, inflation, coins);
+        Show(b.DropValue, "DROP VALUE", RemoteConfigKeys.START_COUNT_PRICES, inflation, coins);
     }
 
-    private static void Show(UpgradeButton button, string title, string tableKey, int inflation, double coins, int level)
+    private static void Show(UpgradeButton button, string title, string tableKey, int inflation, double coins)
     {
         var table = JsonUtility.FromJson<PriceData>(RemoteConfigManager.GetJsonString(tableKey)) ?? new PriceData();
-        double price = table.GetPrice(level, inflation);
-        button.UpdateVisual(title, Utility.FormatBigNumbers(price, true), level);
+        double price = table.GetPrice(0, inflation);
+        button.UpdateVisual(title, Utility.FormatBigNumbers(price, true), 0);
         button.UpdateClickability(coins >= price, true);
     }
 }
