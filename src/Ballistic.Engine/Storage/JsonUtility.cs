@@ -10,8 +10,9 @@ namespace Ballistic.Engine;
 /// <summary>
 /// JSON for plain records: the public fields (not properties) in declaration order, compact, invariant.
 /// Nested records are objects, lists and arrays are arrays, enums are numbers. Reading ignores unknown keys;
-/// a missing key, a null or a value of the wrong JSON type leaves that field at its default.
-/// Not for per-frame use (reflection, cached per type).
+/// a missing key, a null or a value of the wrong JSON type leaves that field at its default (the strict reader
+/// <see cref="TryFromJsonStrict{T}"/> refuses such a text instead). Text that parses but holds a string that
+/// cannot be read (a lone escaped surrogate) reads as no record. Not for per-frame use (reflection, cached per type).
 /// </summary>
 public static class JsonUtility
 {
@@ -59,8 +60,45 @@ public static class JsonUtility
         if (doc is null) return null;
         var target = StoredTypes.CreateInstance(type);
         if (target is null) return null;
-        FillRecord(doc.RootElement, target, 0);
+        FillRecord(doc.RootElement, target, 0, null);
         return target;
+    }
+
+    /// <summary>
+    /// A new record filled from the text, refusing any text where a field of the record holds a value of the
+    /// wrong JSON type (a string for a number, a fraction for an int, a number out of the field's range, a null
+    /// for a value field). Missing keys keep their defaults and unknown keys are ignored. On refusal,
+    /// <paramref name="problem"/> names the first field that did not read.
+    /// </summary>
+    public static bool TryFromJsonStrict<T>(string? json, out T? record, out string? problem) where T : class
+    {
+        record = null;
+        problem = null;
+        if (StoredTypes.KindOf(typeof(T)) != StoredKind.Record)
+        {
+            problem = typeof(T).Name + " is not a record type";
+            return false;
+        }
+        using var doc = Parse(json);
+        if (doc is null)
+        {
+            problem = string.IsNullOrWhiteSpace(json) ? "empty text" : "not a readable JSON object";
+            return false;
+        }
+        if (StoredTypes.CreateInstance(typeof(T)) is not T target)
+        {
+            problem = typeof(T).Name + " cannot be created";
+            return false;
+        }
+        var problems = new List<string>(1);
+        FillRecord(doc.RootElement, target, 0, problems);
+        if (problems.Count > 0)
+        {
+            problem = problems[0];
+            return false;
+        }
+        record = target;
+        return true;
     }
 
     /// <summary>Fills an existing record from the text; false (nothing changed) when the text is not a JSON object.</summary>
@@ -69,7 +107,7 @@ public static class JsonUtility
         if (target is null || StoredTypes.KindOf(target.GetType()) != StoredKind.Record) return false;
         using var doc = Parse(json);
         if (doc is null) return false;
-        FillRecord(doc.RootElement, target, 0);
+        FillRecord(doc.RootElement, target, 0, null);
         return true;
     }
 
@@ -85,7 +123,7 @@ public static class JsonUtility
         {
             return null;
         }
-        if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+        if (doc.RootElement.ValueKind == JsonValueKind.Object && JsonReadability.IsReadable(doc.RootElement)) return doc;
         doc.Dispose();
         return null;
     }
@@ -156,26 +194,36 @@ public static class JsonUtility
         else writer.WriteStringValue(float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
     }
 
-    private static void FillRecord(JsonElement obj, object target, int depth)
+    /// <summary>Fills the fields; with <paramref name="problems"/> given, every field that does not read is named there.</summary>
+    private static void FillRecord(JsonElement obj, object target, int depth, List<string>? problems)
     {
         var fields = StoredTypes.PublicFields(target.GetType());
         foreach (var property in obj.EnumerateObject())
         {
-            var field = Find(fields, property.Name);
+            var field = Find(fields, property);
             if (field is null) continue;
             var existing = StoredTypes.KindOf(field.FieldType) == StoredKind.Record ? field.GetValue(target) : null;
-            if (TryRead(field.FieldType, property.Value, existing, depth + 1, out var value)) field.SetValue(target, value);
+            int before = problems?.Count ?? 0;
+            if (TryRead(field.FieldType, property.Value, existing, depth + 1, problems, out var value))
+            {
+                field.SetValue(target, value);
+                continue;
+            }
+            if (problems is null || problems.Count > before) continue;
+            // A null in a reference field is an absent value; anything else that does not read is malformed.
+            if (property.Value.ValueKind == JsonValueKind.Null && !field.FieldType.IsValueType) continue;
+            problems.Add(field.Name + " is not a " + field.FieldType.Name);
         }
     }
 
-    private static FieldInfo? Find(FieldInfo[] fields, string name)
+    private static FieldInfo? Find(FieldInfo[] fields, JsonProperty property)
     {
         foreach (var f in fields)
-            if (string.Equals(f.Name, name, StringComparison.Ordinal)) return f;
+            if (property.NameEquals(f.Name)) return f;
         return null;
     }
 
-    private static bool TryRead(Type type, JsonElement e, object? existing, int depth, out object? value)
+    private static bool TryRead(Type type, JsonElement e, object? existing, int depth, List<string>? problems, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null || depth > MaxDepth) return false;
@@ -221,9 +269,10 @@ public static class JsonUtility
                 if (e.ValueKind != JsonValueKind.Object) return false;
                 var target = existing ?? StoredTypes.CreateInstance(type);
                 if (target is null) return false;
-                FillRecord(e, target, depth);
+                int before = problems?.Count ?? 0;
+                FillRecord(e, target, depth, problems);
                 value = target;
-                return true;
+                return problems is null || problems.Count == before;
             case StoredKind.List or StoredKind.Array:
                 if (e.ValueKind != JsonValueKind.Array) return false;
                 var elementType = StoredTypes.ElementOf(type);
@@ -235,7 +284,7 @@ public static class JsonUtility
                         items.Add(null);
                         continue;
                     }
-                    if (!TryRead(elementType, item, null, depth + 1, out var element)) return false;
+                    if (!TryRead(elementType, item, null, depth + 1, problems, out var element)) return false;
                     items.Add(element);
                 }
                 if (kind == StoredKind.List)

@@ -15,5 +15,5 @@ public sealed class GunEconomyConfig
 
     /// <summary>The remote (or packaged) "GunEconomyConfig", or null when it cannot be read.</summary>
     public static GunEconomyConfig? GetRemoteData() =>
-        JsonUtility.FromJson<GunEconomyConfig>(RemoteConfigManager.GetJsonString(RemoteConfigKeys.GUN_ECONOMY_CONFIG));
+        RemoteConfigManager.GetJson<GunEconomyConfig>(RemoteConfigKeys.GUN_ECONOMY_CONFIG);
 }

@@ -23,7 +23,7 @@ public sealed class PriceData
     /// <summary>Replaces <see cref="prices"/> with the remote (or packaged) table of that name; keeps the current one when it gives nothing.</summary>
     public void GetRemoteData(string name)
     {
-        var remote = JsonUtility.FromJson<PriceData>(RemoteConfigManager.GetJsonString(name));
+        var remote = RemoteConfigManager.GetJson<PriceData>(name);
         if (remote?.prices is not null) prices = remote.prices;
     }
 }

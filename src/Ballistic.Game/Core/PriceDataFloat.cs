@@ -20,7 +20,7 @@ public sealed class PriceDataFloat
     /// </summary>
     public void GetRemoteData(string name)
     {
-        var remote = JsonUtility.FromJson<PriceDataFloat>(RemoteConfigManager.GetJsonString(name));
+        var remote = RemoteConfigManager.GetJson<PriceDataFloat>(name);
         if (remote?.prices is { Count: > 0 }) prices = remote.prices;
     }
 }

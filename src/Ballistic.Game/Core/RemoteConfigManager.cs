@@ -5,6 +5,9 @@ namespace Ballistic.Game;
 /// <summary>
 /// The one entry point to remote configuration: typed getters with the caller's default, and JSON texts that
 /// fall back to the packaged text resource of the same name. Values are read when the reading component starts.
+/// Every number is checked against its row in <see cref="RemoteConfigRanges"/> and every JSON table read through
+/// <see cref="GetJson{T}"/> against its row: a value the game cannot use gives the default (or the packaged
+/// table) with one warning per key.
 /// </summary>
 public static class RemoteConfigManager
 {
@@ -13,16 +16,100 @@ public static class RemoteConfigManager
 
     static RemoteConfigManager() => Resources.AddAssembly(typeof(RemoteConfigManager).Assembly);
 
+    /// <summary>Keys already warned about in this world: each unusable value is reported once.</summary>
+    private static readonly HashSet<string> s_warned = new(StringComparer.Ordinal);
+
     [ResetOnNewWorld]
-    private static void ResetStatics() => isDev = false;
+    private static void ResetStatics()
+    {
+        isDev = false;
+        s_warned.Clear();
+    }
 
     /// <summary>The world's remote-config service; the local file service (launch option or data folder) unless one was set.</summary>
     private static IRemoteConfigService? Service =>
         World.HasCurrent ? World.Current.GetOrAddService<IRemoteConfigService>(LocalRemoteConfigService.FromLaunchOptions) : null;
 
-    public static float GetFloat(string key, float def) => isDev ? def : Service?.GetFloat(key, def) ?? def;
+    /// <summary>The remote float for the key, or <paramref name="def"/> when there is none or it is not usable.</summary>
+    public static float GetFloat(string key, float def)
+    {
+        if (isDev || Service is not { } service) return def;
+        float value = service.GetFloat(key, float.NaN);
+        if (float.IsNaN(value))
+        {
+            if (service.GetString(key) is { } raw) WarnOnce(key, "Remote value " + key + " is not a number (" + Clip(raw) + "); using the default " + Invariant(def));
+            return def;
+        }
+        return InRange(key, value, def) ? value : def;
+    }
 
-    public static int GetInt(string key, int def) => isDev ? def : Service?.GetInt(key, def) ?? def;
+    /// <summary>The remote int for the key, or <paramref name="def"/> when there is none or it is not usable.</summary>
+    public static int GetInt(string key, int def)
+    {
+        if (isDev || Service is not { } service) return def;
+        int value = service.GetInt(key, int.MinValue);
+        if (value == int.MinValue && service.GetInt(key, 0) != int.MinValue)
+        {
+            if (service.GetString(key) is { } raw) WarnOnce(key, "Remote value " + key + " is not a whole number (" + Clip(raw) + "); using the default " + Invariant(def));
+            return def;
+        }
+        return InRange(key, value, def) ? value : def;
+    }
+
+    /// <summary>
+    /// The remote JSON table of the key read as <typeparamref name="T"/> when it reads strictly (no field of the
+    /// wrong type) and passes its row in <see cref="RemoteConfigRanges"/>; otherwise the packaged table, with one
+    /// warning. Null when neither is usable (the caller keeps its scene-set value). With <see cref="isDev"/>,
+    /// only the packaged table.
+    /// </summary>
+    public static T? GetJson<T>(string key) where T : class
+    {
+        var text = isDev ? null : Service?.GetString(key);
+        if (!string.IsNullOrEmpty(text))
+        {
+            if (TryReadTable<T>(key, text, out var remote, out var problem)) return remote;
+            WarnOnce(key, "Remote value " + key + " is not a usable " + typeof(T).Name + " (" + problem + "); using the packaged value");
+        }
+        var packaged = Resources.LoadText(key);
+        if (packaged is null)
+        {
+            Debug.LogWarning("Json string was null for key: " + key);
+            return null;
+        }
+        if (TryReadTable<T>(key, packaged, out var record, out var packagedProblem)) return record;
+        WarnOnce(key + " (packaged)", "Packaged value " + key + " is not a usable " + typeof(T).Name + " (" + packagedProblem + ")");
+        return null;
+    }
+
+    private static bool TryReadTable<T>(string key, string text, out T? record, out string? problem) where T : class
+    {
+        if (!JsonUtility.TryFromJsonStrict(text, out record, out problem)) return false;
+        problem = RemoteConfigRanges.Check(key, record!);
+        if (problem is null) return true;
+        record = null;
+        return false;
+    }
+
+    private static bool InRange(string key, double value, double def)
+    {
+        if (!RemoteConfigRanges.TryGetNumber(key, out var row) || row.Accepts(value)) return true;
+        WarnOnce(key, FormattableString.Invariant(
+            $"Remote value {key} = {value} is outside [{row.Min}, {row.Max}]; using the default {def}"));
+        return false;
+    }
+
+    private static void WarnOnce(string key, string message)
+    {
+        lock (s_warned)
+        {
+            if (!s_warned.Add(key)) return;
+        }
+        Debug.LogWarning(message);
+    }
+
+    private static string Invariant(double value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
     public static bool GetBool(string key, bool def) => isDev ? def : Service?.GetBool(key, def) ?? def;
 

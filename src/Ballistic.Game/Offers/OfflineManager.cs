@@ -27,7 +27,7 @@ public sealed class OfflineManager : Component
     protected override void Awake()
     {
         if (!Singleton.Register(ref Instance, this)) return;
-        offlineData = JsonUtility.FromJson<OfflineData>(RemoteConfigManager.GetJsonString(RemoteConfigKeys.OFFLINE_DATA));
+        offlineData = RemoteConfigManager.GetJson<OfflineData>(RemoteConfigKeys.OFFLINE_DATA);
     }
 
     protected override void OnDestroy()

@@ -36,7 +36,7 @@ public static class DevScene
 
     private static void Show(UpgradeButton button, string title, string tableKey, int inflation, double coins)
     {
-        var table = JsonUtility.FromJson<PriceData>(RemoteConfigManager.GetJsonString(tableKey)) ?? new PriceData();
+        var table = RemoteConfigManager.GetJson<PriceData>(tableKey) ?? new PriceData();
         double price = table.GetPrice(0, inflation);
         button.UpdateVisual(title, Utility.FormatBigNumbers(price, true), 0);
         button.UpdateClickability(coins >= price, true);

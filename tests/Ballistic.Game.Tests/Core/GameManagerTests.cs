@@ -149,12 +149,13 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void TheFirstTickOfAFirstRunSkipsTheOfflineCheck()
     {
-        _f.WriteRemote("""{"OfflineData": {"minuteIncomePerMinutesSpentOff": 60, "minimumHoursSpent": 0, "maximumHoursSpent": 8}}""");
         var offline = new GameObject("OfflineManager").AddComponent<OfflineManager>();
         var gm = _f.Game();
+        _f.Host.Clock.Advance(7200);
         _f.Host.Step();
         Assert.NotEqual(0, gm.lastUpdateCall);
         Assert.Equal(0, offline.PendingOffers);
+        _f.Host.Clock.Advance(7200);
         _f.Host.RunSeconds(60);
         Assert.Equal(1, offline.PendingOffers);
     }

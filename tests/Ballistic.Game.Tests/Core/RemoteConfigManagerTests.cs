@@ -91,15 +91,17 @@ public sealed class RemoteConfigManagerTests : IDisposable
         var cells = new PriceData { prices = [1] };
         cells.GetRemoteData(RemoteConfigKeys.CELL_PRICES);
         Assert.Equal([7, 8], cells.prices);
+        // A remote text that does not read gives the packaged table.
         var intervals = new PriceDataFloat { prices = [2f] };
         intervals.GetRemoteData(RemoteConfigKeys.BALL_DROP_FREQUENCY);
-        Assert.Equal([2f], intervals.prices);
+        Assert.Equal(JsonUtility.FromJson<PriceDataFloat>(Resources.LoadText(RemoteConfigKeys.BALL_DROP_FREQUENCY))!.prices, intervals.prices);
         var none = new PriceData { prices = [3] };
         none.GetRemoteData(RemoteConfigKeys.BALL_DATA);
         Assert.Equal([3], none.prices);
+        // An empty price table is not usable: the packaged one is read instead.
         var emptied = new PriceData { prices = [4] };
         emptied.GetRemoteData(RemoteConfigKeys.START_COUNT_PRICES);
-        Assert.Empty(emptied.prices);
+        Assert.Equal(JsonUtility.FromJson<PriceData>(Resources.LoadText(RemoteConfigKeys.START_COUNT_PRICES))!.prices, emptied.prices);
         Assert.Equal(10, GunEconomyConfig.GetRemoteData()!.useOldEconomyBeforeGunLevel);
     }
 }

@@ -5,8 +5,9 @@ namespace Ballistic.Engine;
 
 /// <summary>
 /// Remote configuration read once from a local JSON object file mapping key to value (numbers, bools, strings,
-/// objects, arrays). A missing file means no values; a file that is not a JSON object is ignored with one
-/// warning. Values of the wrong type, empty text, non-finite or out-of-range numbers give the getter's default.
+/// objects, arrays). A missing file means no values; a file that is not a readable JSON object (not JSON, not
+/// an object, or holding text that cannot be read such as a lone escaped surrogate) is ignored with one warning
+/// and a copy of it is kept as "remote-config.json.bad". Values of the wrong type, empty text, non-finite or out-of-range numbers give the getter's default.
 /// </summary>
 public sealed class LocalRemoteConfigService : IRemoteConfigService
 {
@@ -58,16 +59,33 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Debug.LogWarning("Remote config file is not a JSON object, ignored: " + path);
+                Reject(path, "is not a JSON object");
+                return;
+            }
+            if (!JsonReadability.IsReadable(doc.RootElement))
+            {
+                Reject(path, "holds text that cannot be read");
                 return;
             }
             foreach (var property in doc.RootElement.EnumerateObject())
                 _values[property.Name] = property.Value.Clone();
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            _values.Clear();
-            Debug.LogWarning("Remote config file is not valid JSON, ignored: " + path);
+            Reject(path, "is not valid JSON");
+        }
+    }
+
+    private void Reject(string path, string reason)
+    {
+        _values.Clear();
+        Debug.LogWarning("Remote config file " + reason + ", ignored: " + path);
+        try
+        {
+            File.Copy(path, path + ".bad", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
         }
     }
 
