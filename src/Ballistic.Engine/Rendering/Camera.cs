@@ -9,8 +9,10 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
 }
 
 /// <summary>
-/// An orthographic camera looking down +z from its position. <see cref="orthographicSize"/> is half the
-/// view's height in world units. Screen points have the origin at the bottom-left, z = distance in front.
+/// An orthographic camera looking along its forward axis (+z unturned) from its position; its up axis is the
+/// screen's up. <see cref="orthographicSize"/> is half the view's height in world units. Screen points have the
+/// origin at the bottom-left, z = distance in front. Turning the camera (a view from above, say) turns all three
+/// conversions alike; the unturned camera is the plain 2D view.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -39,21 +41,28 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var p = transform.position;
+        var rot = transform.rotation;
+        var d = world - p;
+        if (!rot.IsIdentity) d = Vector3.Transform(d, Quaternion.Inverse(rot));
         float ppu = PixelsPerUnit;
-        return new Vector3(Screen.width / 2f + (world.X - p.X) * ppu, Screen.height / 2f + (world.Y - p.Y) * ppu, world.Z - p.Z);
+        return new Vector3(Screen.width / 2f + d.X * ppu, Screen.height / 2f + d.Y * ppu, d.Z);
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var p = transform.position;
+        var rot = transform.rotation;
         float ppu = PixelsPerUnit;
-        return new Vector3(p.X + (screen.X - Screen.width / 2f) / ppu, p.Y + (screen.Y - Screen.height / 2f) / ppu, p.Z + screen.Z);
+        var local = new Vector3((screen.X - Screen.width / 2f) / ppu, (screen.Y - Screen.height / 2f) / ppu, screen.Z);
+        return p + (rot.IsIdentity ? local : Vector3.Transform(local, rot));
     }
 
+    /// <summary>The ray from the camera's plane through a screen point along the view direction (for <see cref="Physics3D.Raycast(Ray, out RaycastHit, float, int)"/>).</summary>
     public Ray ScreenPointToRay(Vector3 screen)
     {
         var origin = ScreenToWorldPoint(screen with { Z = 0 });
-        return new Ray(origin, Vector3.UnitZ);
+        var rot = transform.rotation;
+        return new Ray(origin, rot.IsIdentity ? Vector3.UnitZ : Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, rot)));
     }
 
     private sealed class MainCameraCache
