@@ -173,6 +173,10 @@ public sealed class GameObject : EngineObject
     /// <summary>The first active object with this tag in any loaded scene, or null.</summary>
     public static GameObject? FindWithTag(string tag) => World.Current.Scenes.FindActiveWithTag(tag);
 
+    /// <summary>Adds every active object with this tag in the loaded scenes to <paramref name="results"/> (not cleared first).</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) =>
+        World.Current.Scenes.CollectActiveWithTag(tag, results);
+
     /// <summary>The first live component of type T on an active object in any loaded scene.</summary>
     public static T? FindObjectOfType<T>() where T : class
     {

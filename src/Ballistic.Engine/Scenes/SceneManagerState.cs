@@ -109,6 +109,23 @@ public sealed class SceneManagerState
         return FindActive(Persistent.Roots, value, byTag) ?? FindActive(Active.Roots, value, byTag);
     }
 
+    /// <summary>Adds every live, active object with the tag to <paramref name="results"/>, persistent scene first; walks without allocating.</summary>
+    internal void CollectActiveWithTag(string tag, List<GameObject> results)
+    {
+        var persistent = Persistent.Roots;
+        for (int i = 0; i < persistent.Count; i++) CollectActiveWithTag(persistent[i], tag, results);
+        var active = Active.Roots;
+        for (int i = 0; i < active.Count; i++) CollectActiveWithTag(active[i], tag, results);
+    }
+
+    private static void CollectActiveWithTag(GameObject go, string tag, List<GameObject> results)
+    {
+        if (!go.activeInHierarchy) return;
+        if (go.CompareTag(tag)) results.Add(go);
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectActiveWithTag(children[i].gameObject, tag, results);
+    }
+
     private static GameObject? FindActive(List<GameObject> objects, string value, bool byTag)
     {
         for (int i = 0; i < objects.Count; i++)

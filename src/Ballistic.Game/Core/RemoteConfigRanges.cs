@@ -56,6 +56,7 @@ public static class RemoteConfigRanges
         [RemoteConfigKeys.INCOME_RATE_TIMES] = Json<FloatArray>(t => Values(t.data, 1, Day)),
         [RemoteConfigKeys.FIRE_RATE_TIMES] = Json<FloatArray>(t => Values(t.data, 1, Day)),
         [RemoteConfigKeys.GUN_ECONOMY_CONFIG] = Json<GunEconomyConfig>(CheckGunEconomy),
+        [RemoteConfigKeys.TURRET_DATA] = Json<TurretDataInfoWrapper>(TurretTable.Check),
         [RemoteConfigKeys.OFFLINE_DATA] = Json<OfflineData>(CheckOffline),
     };
 

@@ -154,8 +154,9 @@ public sealed partial class TurretManager
 
     private void LoadPriceState()
     {
-        gunEconomyConfig = GunEconomyRules.Checked(GunEconomyConfig.GetRemoteData());
-        prices = GunEconomyRules.CheckedPrices(RemoteConfigManager.GetJsonString(RemoteConfigKeys.PRICE_DATA_ADD_GUN));
+        // Both come checked by their rows of the remote value ranges; the scene-set values stay when neither reads.
+        gunEconomyConfig = GunEconomyConfig.GetRemoteData() ?? gunEconomyConfig;
+        prices.GetRemoteData(RemoteConfigKeys.PRICE_DATA_ADD_GUN);
         recentBallIncomes = SaveSystem.LoadDataJson<BallIncomesWithTime>(RECENT_BALL_INCOMES_FILE) ?? new BallIncomesWithTime();
         recentBallIncomes.incomes ??= new List<BallIncomeWithTime>();
         int now = SecondsPlayed;

@@ -3,9 +3,9 @@ using Ballistic.Engine;
 namespace Ballistic.Game;
 
 /// <summary>
-/// The gun level table of this run, read once from the remote text "TurretData" and checked: a table of fewer
-/// than two levels cannot give a merge, so the packaged table is used instead; rows with values out of bounds
-/// are clamped. Either is reported with one warning.
+/// The gun level table of this run, read once from the remote table "TurretData" (checked by its row of the
+/// remote value ranges: at least two levels, every row within <see cref="Check"/>'s bounds; otherwise the
+/// packaged table). Guns share it.
 /// </summary>
 public static class TurretTable
 {
@@ -22,35 +22,27 @@ public static class TurretTable
     [ResetOnNewWorld]
     private static void ResetStatics() => s_current = null;
 
-    /// <summary>The checked table (read on first use).</summary>
-    public static TurretDataInfoWrapper Current => s_current ??= Load(RemoteConfigManager.GetJsonString(RemoteConfigKeys.TURRET_DATA));
+    /// <summary>The checked table (read on first use); a single built-in row only when no table is usable at all.</summary>
+    public static TurretDataInfoWrapper Current =>
+        s_current ??= RemoteConfigManager.GetJson<TurretDataInfoWrapper>(RemoteConfigKeys.TURRET_DATA)
+                      ?? new TurretDataInfoWrapper { wrappedTurretDataInfo = [new TurretDataInfo(), new TurretDataInfo(0.8f, 3f, 2f, 1f)] };
 
-    /// <summary>Parses and checks a table text.</summary>
-    public static TurretDataInfoWrapper Load(string json)
+    /// <summary>Null when the table is usable: at least two levels, each row's values within bounds.</summary>
+    public static string? Check(TurretDataInfoWrapper table)
     {
-        var table = JsonUtility.FromJson<TurretDataInfoWrapper>(json);
-        if (table is null || table.Count < MIN_LEVELS)
-        {
-            var packaged = GunEconomyRules.Packaged<TurretDataInfoWrapper>(RemoteConfigKeys.TURRET_DATA);
-            if (packaged is not null && packaged.Count >= MIN_LEVELS)
-            {
-                Debug.LogWarning(RemoteConfigKeys.TURRET_DATA + " has " + (table?.Count ?? 0) + " levels; using the packaged table");
-                table = packaged;
-            }
-            table ??= new TurretDataInfoWrapper();
-        }
-        var faults = new List<string>();
         var rows = table.wrappedTurretDataInfo;
+        if (rows is null || rows.Length < MIN_LEVELS) return "it has " + (rows?.Length ?? 0) + " levels, fewer than " + MIN_LEVELS;
         for (int i = 0; i < rows.Length; i++)
         {
-            var row = rows[i] ??= new TurretDataInfo();
-            string at = "[" + i + "].";
-            row.shootTime = GunEconomyRules.ClampFloat(row.shootTime, MIN_SHOOT_TIME, MAX_SHOOT_TIME, at + "shootTime", faults);
-            row.range = GunEconomyRules.ClampFloat(row.range, MIN_RANGE, MAX_RANGE, at + "range", faults);
-            row.dmg = GunEconomyRules.ClampFloat(row.dmg, 0f, MAX_DAMAGE, at + "dmg", faults);
-            row.multiplier = GunEconomyRules.ClampFloat(row.multiplier, 0f, MAX_MULTIPLIER, at + "multiplier", faults);
+            var r = rows[i];
+            if (r is null) return "level " + i + " is missing";
+            var problem = RemoteConfigRanges.First(
+                RemoteConfigRanges.Field("level " + i + " shootTime", r.shootTime, MIN_SHOOT_TIME, MAX_SHOOT_TIME),
+                RemoteConfigRanges.Field("level " + i + " range", r.range, MIN_RANGE, MAX_RANGE),
+                RemoteConfigRanges.Field("level " + i + " dmg", r.dmg, 0, MAX_DAMAGE),
+                RemoteConfigRanges.Field("level " + i + " multiplier", r.multiplier, 1, MAX_MULTIPLIER));
+            if (problem is not null) return problem;
         }
-        GunEconomyRules.Warn(RemoteConfigKeys.TURRET_DATA, faults);
-        return table;
+        return null;
     }
 }

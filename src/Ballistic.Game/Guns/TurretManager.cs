@@ -1,0 +1,153 @@
+using System.Numerics;
+using Ballistic.Engine;
+
+namespace Ballistic.Game;
+
+/// <summary>
+/// The gun roster: creates guns, sells "NEW GUN", hands free guns on, keeps the saved list of guns on the field
+/// and the count of guns added on this map, tracks the highest gun level, prices the next gun and resets it all
+/// for a new map. One instance, kept across scene loads; a later copy destroys itself.
+/// <para>Build it inactive, set the scene fields, then activate it: it loads its records when it wakes.</para>
+/// </summary>
+public sealed partial class TurretManager : Component
+{
+    public const string BUTTON_TITLE = "NEW GUN";
+    public const string OLD_ROSTER_FILE = "secondLevelTurretGoData";
+    public const string ROSTER_FILE = "TurretData.tur";
+    public const string ADD_TURRET_EVENT = "add_turret";
+
+    public static TurretManager? Instance;
+
+    /// <summary>The template every gun is built from.</summary>
+    public GameObjectTemplate? turretTemplate;
+    public UpgradeButton? upgradeButton;
+    public Transform? turretCreatePosition;
+    public Vector3 pipeUpTurretCreatePos;
+    public Vector3 pipeDownTurretCreatePos;
+
+    /// <summary>Where guns may stand on the field; saved guns outside it come back at its nearest edge.</summary>
+    public MinMaxValues fieldArea = new() { horizontalMin = -4f, horizontalMax = 4f, verticalMin = -2.5f, verticalMax = 4f };
+
+    /// <summary>The one-more-gun offer for a level: true when it opened (the offers bind it when they exist).</summary>
+    public Func<int, bool>? oneMoreGunOffer;
+
+    public TurretGoWrapped turretGoWrapped = new();
+
+    private bool _isDuplicate;
+    private EventManager? _subscribedHub;
+    private MoneyChangeEvent? _onMoneyChange;
+
+    [ResetOnNewWorld]
+    private static void ResetStatics() => Instance = null;
+
+    protected override void Awake()
+    {
+        _isDuplicate = !Singleton.Register(ref Instance, this);
+        if (_isDuplicate) return;
+        LoadRoster();
+        LoadPriceState();
+        if (turretCreatePosition is not null)
+        {
+            bool pipeDown = RemoteConfigManager.GetBool(RemoteConfigKeys.IS_PIPE_DOWN, RemoteConfigDefaults.IS_PIPE_DOWN);
+            turretCreatePosition.position = pipeDown ? pipeUpTurretCreatePos : pipeDownTurretCreatePos;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (_isDuplicate) return;
+        PlaceStartingGuns();
+        RefreshButtonText();
+        var hub = EventManager.Instance;
+        if (hub is not null)
+        {
+            _onMoneyChange = OnMoneyChange;
+            hub.OnMoneyChange += _onMoneyChange;
+            _subscribedHub = hub;
+        }
+        OnMoneyChange();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && !_isDuplicate) SaveIncomes();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && !_isDuplicate) SaveIncomes();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!_isDuplicate) SaveIncomes();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isDuplicate) return;
+        SaveIncomes();
+        if (_subscribedHub is { } hub && _onMoneyChange is not null) hub.OnMoneyChange -= _onMoneyChange;
+        _subscribedHub = null;
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>
+    /// Reads "TurretData.tur"; an old "secondLevelTurretGoData" replaces it on map 1 (keeping only guns off the
+    /// axes) and is deleted on any map. Saved guns past the level table or off the field come back at the
+    /// nearest valid level and place.
+    /// </summary>
+    private void LoadRoster()
+    {
+        var record = turretGoWrapped.Load<TurretGoWrapped>(ROSTER_FILE);
+        var old = turretGoWrapped.Load<TurretGoWrapped>(OLD_ROSTER_FILE);
+        if (old is not null || File.Exists(Application.PersistentDataPath + "/" + OLD_ROSTER_FILE))
+        {
+            if (old is not null && (GameManager.Instance?.map ?? 0) == 1)
+            {
+                old.turretGOs ??= new List<TurretGO>();
+                old.turretGOs.RemoveAll(static g => g is null || g.pos is null || g.pos.x == 0 || g.pos.y == 0);
+                record = old;
+            }
+            turretGoWrapped.Delete(OLD_ROSTER_FILE);
+        }
+        if (record is null)
+        {
+            turretGoWrapped = new TurretGoWrapped();
+            return;
+        }
+        turretGoWrapped.turretGOs = record.turretGOs ?? new List<TurretGO>();
+        turretGoWrapped.createdTurretCount = Math.Max(0, record.createdTurretCount);
+        turretGoWrapped.maxTurretLevel = Math.Max(0, record.maxTurretLevel);
+        MendSavedGuns(turretGoWrapped.turretGOs);
+        SaveRoster();
+    }
+
+    /// <summary>Brings every saved gun to a level of the table and a place on the field (one warning for all).</summary>
+    private void MendSavedGuns(List<TurretGO> guns)
+    {
+        int maxLevel = Math.Max(0, TurretTable.Current.Count - 1);
+        int mended = 0;
+        for (int i = guns.Count - 1; i >= 0; i--)
+        {
+            var g = guns[i] ??= new TurretGO(0, Vector3.Zero, TurretGO.FIELD_ID);
+            g.id ??= TurretGO.FIELD_ID;
+            g.pos ??= new Vec2D();
+            bool changed = false;
+            int level = Math.Clamp(g.level, 0, maxLevel);
+            if (level != g.level) { g.level = level; changed = true; }
+            float x = float.IsFinite(g.pos.x) ? fieldArea.HorizontalClamp(g.pos.x) : 0f;
+            float y = float.IsFinite(g.pos.y) ? fieldArea.VerticalClamp(g.pos.y) : 0f;
+            if (x != g.pos.x || y != g.pos.y) { g.pos.x = x; g.pos.y = y; changed = true; }
+            if (changed) mended++;
+        }
+        if (turretGoWrapped.maxTurretLevel > maxLevel) turretGoWrapped.maxTurretLevel = maxLevel;
+        if (mended > 0) Debug.LogWarning("Saved guns: " + mended + " came back at the nearest valid level or place on the field");
+    }
+
+    private void SaveRoster() => turretGoWrapped.Save(turretGoWrapped, ROSTER_FILE);
+
+    /// <summary>Shows "NEW GUN" with the next gun's price.</summary>
+    private void RefreshButtonText() =>
+        upgradeButton?.UpdateVisual(BUTTON_TITLE, Utility.FormatBigNumbers(GetPrice(), true), 0);
+}
