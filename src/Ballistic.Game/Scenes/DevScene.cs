@@ -20,6 +20,7 @@ public static class DevScene
 
         Buttons = DevSceneUI.Build();
         BallStoreBuilder.Build();
+        OffersBuilder.Build(Buttons);
         ShowFirstPrices(Buttons);
     }
 
