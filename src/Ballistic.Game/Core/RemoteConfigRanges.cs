@@ -58,6 +58,7 @@ public static class RemoteConfigRanges
         [RemoteConfigKeys.GUN_ECONOMY_CONFIG] = Json<GunEconomyConfig>(CheckGunEconomy),
         [RemoteConfigKeys.TURRET_DATA] = Json<TurretDataInfoWrapper>(TurretTable.Check),
         [RemoteConfigKeys.OFFLINE_DATA] = Json<OfflineData>(CheckOffline),
+        [RemoteConfigKeys.LEVELS] = Json<Levels>(Levels.Check),
     };
 
     /// <summary>

@@ -1,12 +1,186 @@
+using System.Numerics;
 using Ballistic.Engine;
 
 namespace Ballistic.Game;
 
-/// <summary>Drag and drop of guns. <see cref="isMoving"/> is true while a gun is being carried.</summary>
-public sealed class TurretMover : Component
+/// <summary>
+/// The single input controller for guns. With one pointer the player lifts a gun out of a merge place or off
+/// the field, carries it and drops it: into an empty merge place, onto free ground or a free cell, onto an equal
+/// gun or merge place to merge. A drop that is not allowed puts the gun back where it came from. Taps open
+/// mystery boxes and try to unlock locked cells. The map decides every frame between free placement (no grid)
+/// and the grid. <see cref="isMoving"/> is true from a press until the controller resets.
+/// </summary>
+public sealed partial class TurretMover : Component
 {
     public static bool isMoving;
 
+    public LayerMask turretLayer;
+    public LayerMask cellLayer;
+    public MinMaxValues minMaxValues = new();
+    public MergeTextController? mergeTextController;
+    public TurretManager? turretManager;
+    /// <summary>The canvas that holds the merge places.</summary>
+    public Canvas? mergePlaceRaycaster;
+    public MergeArea? mergeArea;
+    public GridHelper? gridHelper;
+
+    public Turret? turret;
+    public Transform? turretTr;
+    public Turret? targetTurret;
+    public Cell? currentCell;
+    public Cell? targetCell;
+    public MergePlace? originMergePlace;
+    public MergePlace? targetMergePlace;
+    public TurretOrigin turretOrigin;
+    public TurretTarget turretTarget;
+    public Vector3 originalTurretPosition;
+    public Vector3 inputOffset;
+    public Vector3 targetPosition;
+
+    private readonly List<UIHit> _hits = new(16);
+    private readonly List<GameObject> _guns = new(32);
+    private bool _rangesShown;
+    private EventManager? _hub;
+    private readonly MapChangedEvent _onMapChanged;
+
     [ResetOnNewWorld]
     private static void ResetStatics() => isMoving = false;
+
+    public TurretMover() => _onMapChanged = OnMapChanged;
+
+    private TurretManager? Roster => turretManager ?? TurretManager.Instance;
+
+    private bool FreePlacement => LevelLoader.Instance?.levelHasNoCells ?? true;
+
+    protected override void Start()
+    {
+        _hub = EventManager.Instance;
+        if (_hub is not null) _hub.OnMapChanged += _onMapChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_hub is not null) _hub.OnMapChanged -= _onMapChanged;
+    }
+
+    protected override void Update()
+    {
+        if (UIManager.Instance is { isPopUpOpen: true } || AdManager.Instance is { IsFullScreenAdShowing: true }) return;
+        var pointer = Input.mousePosition;
+        if (OverTag(new Vector2(pointer.X, pointer.Y), UIFactory.BLACK_BG_TAG)) return;
+
+        if (turret is not null && !Exists(turret)) Abandon();
+        bool free = FreePlacement;
+        if (Input.GetMouseButtonDown(0)) Press(free);
+        else if (Input.GetMouseButton(0) && turret is not null) Carry(free);
+        else if (Input.GetMouseButtonUp(0) && turret is not null) Release(free);
+        else Idle(free);
+    }
+
+    /// <summary>After every release, also while a popup is open: the roster re-collects and saves the field.</summary>
+    protected override void LateUpdate()
+    {
+        if (!Input.GetMouseButtonUp(0)) return;
+        var roster = Roster;
+        if (roster is null) return;
+        roster.OnIngameTurretChange();
+        roster.TurretGOsChange();
+    }
+
+    public void SetRanges(bool isVisible)
+    {
+        _rangesShown = isVisible;
+        _guns.Clear();
+        GameObject.FindGameObjectsWithTag(Turret.TAG, _guns);
+        foreach (var go in _guns) go.GetComponent<Turret>()?.SetRangeVisibility(isVisible);
+        _guns.Clear();
+    }
+
+    public void Reset()
+    {
+        turretOrigin = TurretOrigin.Invalid;
+        turretTarget = TurretTarget.Invalid;
+        turret = null;
+        turretTr = null;
+        targetTurret = null;
+        targetCell = null;
+        targetMergePlace = null;
+        isMoving = false;
+    }
+
+    private void Idle(bool free)
+    {
+        isMoving = false;
+        if (turret is null && !_rangesShown && mergeTextController is not { mergeIndicatorActive: true }) return;
+        if (turret is not null) ReturnToOrigin(free);
+        EndCarry();
+    }
+
+    private void EndCarry()
+    {
+        SetRanges(false);
+        mergeTextController?.DeactivateIndicator();
+        Reset();
+    }
+
+    /// <summary>The carried gun is gone (the next map cleared the field): forget the carry without putting anything back.</summary>
+    private void Abandon()
+    {
+        turret = null;
+        EndCarry();
+    }
+
+    private void OnMapChanged(int map)
+    {
+        if (turret is null && !isMoving) return;
+        if (turret is not null && Exists(turret))
+        {
+            turret.gameObject.SetActive(false);
+            Destroy(turret.gameObject);
+        }
+        Abandon();
+    }
+
+    /// <summary>The pointer on the plane of the field (the screen point pushed 10 units in front of the camera).</summary>
+    private static Vector3 PointerWorldPoint()
+    {
+        var cam = Camera.main;
+        var p = Input.mousePosition;
+        return cam is null ? new Vector3(p.X, p.Y, 0) : cam.ScreenToWorldPoint(new Vector3(p.X, p.Y, 10f));
+    }
+
+    private bool OverTag(Vector2 screen, string tag)
+    {
+        EventSystem.current.RaycastAll(screen, _hits);
+        foreach (var hit in _hits)
+            if (hit.gameObject.CompareTag(tag)) return true;
+        return false;
+    }
+
+    /// <summary>The merge place under the pointer (on the merge row's canvas), or null.</summary>
+    private MergePlace? MergePlaceUnderPointer()
+    {
+        var p = Input.mousePosition;
+        EventSystem.current.RaycastAll(new Vector2(p.X, p.Y), _hits);
+        foreach (var hit in _hits)
+        {
+            if (mergePlaceRaycaster is not null && !ReferenceEquals(hit.canvas, mergePlaceRaycaster)) continue;
+            for (var t = hit.gameObject.transform; t is not null; t = t.parent)
+                if (t.gameObject.CompareTag(MergePlace.TAG)) return t.gameObject.GetComponent<MergePlace>();
+        }
+        return null;
+    }
+
+    private static bool PointerRay(LayerMask mask, out RaycastHit hit)
+    {
+        hit = default;
+        var cam = Camera.main;
+        return cam is not null && Physics3D.Raycast(cam.ScreenPointToRay(Input.mousePosition), out hit, float.PositiveInfinity, mask);
+    }
+
+    private Turret? TurretUnderPointer() =>
+        PointerRay(turretLayer, out var hit) ? hit.collider?.gameObject.GetComponentInParent<Turret>() : null;
+
+    private Cell? CellUnderPointer() =>
+        PointerRay(cellLayer, out var hit) ? hit.collider?.gameObject.GetComponentInParent<Cell>() : null;
 }

@@ -1,0 +1,63 @@
+using Ballistic.Engine;
+
+namespace Ballistic.Game;
+
+/// <summary>
+/// Where new guns go: every gun, bought or free, lands as a level in the first free place of the merge row.
+/// At start a map without cells gets its saved field guns back; a new player's first map gets the two
+/// starting guns in the merge row.
+/// </summary>
+public sealed partial class TurretManager
+{
+    /// <summary>The merge row (found in the scene when not set).</summary>
+    public MergeArea? mergeArea;
+
+    private MergeArea? Area
+    {
+        get
+        {
+            if (mergeArea is null || !Exists(mergeArea)) mergeArea = GameObject.FindObjectOfType<MergeArea>();
+            return mergeArea;
+        }
+    }
+
+    /// <summary>True while the map has no cells (free placement).</summary>
+    public bool LevelHasNoCells => LevelLoader.Instance?.levelHasNoCells ?? true;
+
+    /// <summary>Room for one more gun: a free place in the merge row.</summary>
+    public bool IsMergeAreaFree() => Area?.CanAddTurret() == true;
+
+    /// <summary>The highest level held in the merge row (0 when none).</summary>
+    private int MergeAreaHighestLevel()
+    {
+        var area = Area;
+        if (area is null) return 0;
+        int highest = 0;
+        var held = area.GetTurretGOs();
+        for (int i = 0; i < held.Count; i++) highest = Math.Max(highest, held[i].level);
+        return highest;
+    }
+
+    private void HandOverNewTurret(int lvl) => Area?.GetMergePlace()?.OnCreateTurret(lvl);
+
+    private void PlaceStartingGuns()
+    {
+        var gm = GameManager.Instance;
+        if (LevelHasNoCells)
+        {
+            var saved = turretGoWrapped.turretGOs;
+            for (int i = 0; i < saved.Count; i++)
+            {
+                var t = CreateTurret(saved[i].level, saved[i].pos.GetVector3());
+                t?.GetComponent<Turret>()?.OnReleased();
+            }
+            return;
+        }
+        var area = Area;
+        bool firstStart = turretGoWrapped.createdTurretCount == 0 && (gm?.map ?? 0) == 0 &&
+            (area is null || area.GetTurretGOs().Count == 0);
+        if (!firstStart) return;
+        CreateTurret(0);
+        CreateTurret(0);
+    }
+}
