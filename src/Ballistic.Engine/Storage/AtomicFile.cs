@@ -5,11 +5,48 @@ namespace Ballistic.Engine;
 /// <summary>
 /// Crash-safe file writes: the bytes go to a temporary file in the target's folder, are flushed to disk and
 /// then renamed over the target, so a reader sees either the old file or the new one, never a torn one.
-/// Failures (read-only folder, full disk, a bad path) return false with one warning; the old file stays.
+/// Failures (read-only folder, full disk, a bad path) return false and leave the old file in place. A folder
+/// that refuses writes is reported once: later failures there stay quiet until a write to it succeeds again.
 /// </summary>
 public static class AtomicFile
 {
-    private const string TempSuffix = ".tmp";
+    public const string TempSuffix = ".tmp";
+
+    private static readonly HashSet<string> s_failingFolders = new(StringComparer.Ordinal);
+
+    [ResetOnNewWorld]
+    public static void ResetFailures()
+    {
+        lock (s_failingFolders) s_failingFolders.Clear();
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes interrupted by a crash or a kill left in <paramref name="folder"/>
+    /// (name + ".tmp"); returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            foreach (var temp in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                try
+                {
+                    File.Delete(temp);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+        }
+        return removed;
+    }
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 (no byte-order mark).</summary>
     public static bool WriteAllText(string path, string text) =>
@@ -32,10 +69,11 @@ public static class AtomicFile
     public static bool Write(string path, Action<Stream> write)
     {
         string? temp = null;
+        string? folder = null;
         try
         {
             var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
+            folder = Path.GetDirectoryName(full);
             if (string.IsNullOrEmpty(folder) || Path.GetFileName(full).Length == 0)
                 throw new IOException("not a file path");
             temp = full + TempSuffix;
@@ -46,11 +84,14 @@ public static class AtomicFile
             }
             File.Move(temp, full, overwrite: true);
             temp = null;
+            lock (s_failingFolders) s_failingFolders.Remove(folder);
             return true;
         }
         catch (Exception e)
         {
-            Debug.LogWarning("Could not write " + path + ": " + e.Message);
+            bool first;
+            lock (s_failingFolders) first = s_failingFolders.Add(folder ?? path);
+            if (first) Debug.LogWarning("Could not write " + path + ": " + e.Message + " (the old file is kept; further failures in this folder are not reported)");
             return false;
         }
         finally

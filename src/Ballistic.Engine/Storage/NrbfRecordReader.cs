@@ -7,7 +7,8 @@ namespace Ballistic.Engine;
 /// <summary>
 /// Maps a decoded MS-NRBF graph onto the record type the caller names. Types are taken from the caller's
 /// record declaration only; a type name in the file is compared, never resolved or instantiated. A member that
-/// is missing, null or of another type leaves its field at the default of a new record.
+/// is missing, null or of another type leaves its field at the default of a new record; a root record none of
+/// whose members gives a field maps to nothing (it only shares the record's name).
 /// </summary>
 internal sealed class NrbfRecordReader
 {
@@ -20,8 +21,13 @@ internal sealed class NrbfRecordReader
     public static object? Map(SerializationRecord root, Type type)
     {
         if (root is not ClassRecord record || !NrbfTypeNames.Matches(record.TypeName, type)) return null;
-        return new NrbfRecordReader().MapRecord(record, type, 0);
+        var reader = new NrbfRecordReader();
+        var mapped = reader.MapRecord(record, type, 0);
+        bool hasFields = StoredTypes.AllFields(type).Any(f => NrbfTypeNames.IsStorable(f.FieldType));
+        return hasFields && reader._rootFieldsMapped == 0 ? null : mapped;
     }
+
+    private int _rootFieldsMapped;
 
     private object MapRecord(ClassRecord record, Type type, int depth)
     {
@@ -34,7 +40,12 @@ internal sealed class NrbfRecordReader
             if (!NrbfTypeNames.IsStorable(field.FieldType)) continue;
             var name = NrbfTypeNames.MemberName(field, type);
             if (!record.HasMember(name)) continue;
-            if (TryMapValue(record.GetRawValue(name), field.FieldType, depth + 1, out var value)) field.SetValue(target, value);
+            var raw = record.GetRawValue(name);
+            // A null member reads as the field's default, which is what it held: it counts as read.
+            if (depth == 0 && raw is null) _rootFieldsMapped++;
+            if (!TryMapValue(raw, field.FieldType, depth + 1, out var value)) continue;
+            field.SetValue(target, value);
+            if (depth == 0) _rootFieldsMapped++;
         }
         return target;
     }

@@ -23,9 +23,24 @@ public static class Prefs
     private static string? s_loadedFolder;
     private static bool s_changed;
 
+    /// <summary>The int stored under the key; the default when there is none or the key holds a string (one warning per key).</summary>
     public static int GetInt(string key, int defaultValue = 0)
     {
-        lock (s_gate) return Store().TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        lock (s_gate)
+        {
+            if (!Store().TryGetValue(key, out var v)) return defaultValue;
+            if (v is int i) return i;
+            WarnWrongKind(key, "an int");
+            return defaultValue;
+        }
+    }
+
+    private static readonly HashSet<string> s_wrongKindWarned = new(StringComparer.Ordinal);
+
+    private static void WarnWrongKind(string key, string asked)
+    {
+        if (s_wrongKindWarned.Add(key))
+            Debug.LogWarning("Stored preference " + key + " is not " + asked + "; its default is used");
     }
 
     public static void SetInt(string key, int value)
@@ -35,7 +50,13 @@ public static class Prefs
 
     public static string GetString(string key, string defaultValue = "")
     {
-        lock (s_gate) return Store().TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        lock (s_gate)
+        {
+            if (!Store().TryGetValue(key, out var v)) return defaultValue;
+            if (v is string s) return s;
+            WarnWrongKind(key, "a string");
+            return defaultValue;
+        }
     }
 
     public static void SetString(string key, string? value)
@@ -89,6 +110,7 @@ public static class Prefs
             s_values = null;
             s_loadedFolder = null;
             s_changed = false;
+            s_wrongKindWarned.Clear();
         }
     }
 
@@ -120,6 +142,7 @@ public static class Prefs
         {
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            if (!JsonReadability.IsReadable(doc.RootElement)) throw new JsonException("it holds text that cannot be read");
             int skipped = 0;
             foreach (var entry in doc.RootElement.EnumerateObject())
             {

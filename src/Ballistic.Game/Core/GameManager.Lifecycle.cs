@@ -9,9 +9,11 @@ public sealed partial class GameManager
     {
         _isDuplicate = !Singleton.Register(ref Instance, this);
         if (_isDuplicate) return;
+        SaveSystem.RemoveStaleTemporaryFiles();
         _inflationBase = RemoteConfigManager.GetInt(RemoteConfigKeys.NEXT_LEVEL_INFLATION, RemoteConfigDefaults.NEXT_LEVEL_INFLATION);
         LoadPlayer();
         StartRoutine(Utility.InvokeRepeatingUnscaled(IncrementTotalSecondsPlayed, 1, 1));
+        StartRoutine(Utility.InvokeRepeatingUnscaled(SavePlayer, AUTOSAVE_SECONDS, AUTOSAVE_SECONDS));
         Screen.sleepTimeout = Screen.NeverSleep;
     }
 
@@ -131,9 +133,18 @@ public sealed partial class GameManager
         Kesmir_Manager.Instance?.TimeSpentEvent();
     }
 
-    /// <summary>Writes the player record.</summary>
+    /// <summary>
+    /// Writes the player record, but only once a record was loaded from the file or deliberately started new:
+    /// a start that failed before that never writes over the player's progress.
+    /// </summary>
     public void SavePlayer()
     {
+        if (!_playerLoaded)
+        {
+            if (!_refusedSaveWarned) Debug.LogWarning("The player record was not loaded; it is not saved, so the file keeps the progress it holds");
+            _refusedSaveWarned = true;
+            return;
+        }
         SaveSystem.SavePlayer(new PlayerData
         {
             coins = coins,
@@ -149,28 +160,47 @@ public sealed partial class GameManager
         });
     }
 
-    /// <summary>Reads the player record; without one, a new player with the start money, level 1 on map 0.</summary>
+    /// <summary>
+    /// Reads the player record; without one, a new player with the start money, level 1 on map 0. The record is
+    /// copied whole before the balance is set (which raises the money events), so a listener that fails cannot
+    /// leave half a record to be saved.
+    /// </summary>
     public void LoadPlayer()
     {
-        var data = SaveSystem.LoadPlayer();
+        _playerLoaded = false;
+        var data = SaveSystem.LoadPlayer(out bool mayOverwrite);
         if (data is not null)
         {
-            Coins = data.coins;
-            _totalCoinsEarned = double.IsFinite(data.totalCoinsEarned) ? data.totalCoinsEarned : 0;
-            _totalCoinsSpent = double.IsFinite(data.totalCoinsSpent) ? data.totalCoinsSpent : 0;
             totalFullscreenAdsWatched = data.totalFullscreenAdsWatched;
             totalRewardedAdsWatched = data.totalRewardedAdsWatched;
-            _totalSecondsPlayed = Math.Max(0, data.totalSecondsPlayed);
+            _totalSecondsPlayed = data.totalSecondsPlayed;
             _level = data.currentLevel;
             lastStartEventSentLevel = data.lastStartEventSentLevel;
             lastUpdateCall = data.lastUpdateCall;
-            map = Math.Max(0, data.map);
+            map = data.map;
+            try
+            {
+                Coins = data.coins;
+            }
+            finally
+            {
+                coins = data.coins;
+                _totalCoinsEarned = data.totalCoinsEarned;
+                _totalCoinsSpent = data.totalCoinsSpent;
+                _playerLoaded = true;
+            }
         }
         else
         {
-            Coins = RemoteConfigManager.GetFloat(RemoteConfigKeys.START_MONEY, RemoteConfigDefaults.START_MONEY);
             _level = 1;
             map = 0;
+            // Deliberately new, unless a file is there that could not be read: then this run leaves it alone.
+            _playerLoaded = mayOverwrite;
+            if (!mayOverwrite) Debug.LogWarning("The player record could not be read; this run plays as a new player and does not save over it");
+            Coins = RemoteConfigManager.GetFloat(RemoteConfigKeys.START_MONEY, RemoteConfigDefaults.START_MONEY);
         }
     }
+
+    /// <summary>True once the player record was loaded or started new; only then is it saved.</summary>
+    public bool IsPlayerLoaded => _playerLoaded;
 }

@@ -18,6 +18,12 @@ public sealed partial class GameManager : Component
     /// <summary>Progress level reached with each gun level from 1 to 14.</summary>
     private static readonly int[] s_levelByTurretLevel = [5, 10, 15, 20, 30, 40, 50, 60, 70, 80, 90, 100, 120, 150];
 
+    /// <summary>The highest progress level: the last entry of the progress-level table.</summary>
+    public static int MaxProgressLevel => s_levelByTurretLevel[^1];
+
+    /// <summary>Unscaled seconds between the player record's saves during play.</summary>
+    public const float AUTOSAVE_SECONDS = 30f;
+
     public static GameManager? Instance;
 
     private double coins;
@@ -42,6 +48,8 @@ public sealed partial class GameManager : Component
     private bool _soundOn = true;
     private int _inflationBase = RemoteConfigDefaults.NEXT_LEVEL_INFLATION;
     private bool _isDuplicate;
+    private bool _playerLoaded;
+    private bool _refusedSaveWarned;
 
     [ResetOnNewWorld]
     private static void ResetStatics() => Instance = null;
@@ -178,7 +186,7 @@ public sealed partial class GameManager : Component
     {
         get
         {
-            if (Prefs.HasKey(VIBRATION_ON_KEY)) return Prefs.GetInt(VIBRATION_ON_KEY) != 0;
+            if (Prefs.HasKey(VIBRATION_ON_KEY)) return Prefs.GetInt(VIBRATION_ON_KEY, 1) != 0;
             VibrationOn = true;
             return true;
         }
@@ -196,7 +204,7 @@ public sealed partial class GameManager : Component
     {
         get
         {
-            if (Prefs.HasKey(SOUND_ON_KEY)) return Prefs.GetInt(SOUND_ON_KEY) != 0;
+            if (Prefs.HasKey(SOUND_ON_KEY)) return Prefs.GetInt(SOUND_ON_KEY, 1) != 0;
             SoundOn = true;
             return true;
         }

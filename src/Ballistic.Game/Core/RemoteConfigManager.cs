@@ -31,7 +31,18 @@ public static class RemoteConfigManager
         World.HasCurrent ? World.Current.GetOrAddService<IRemoteConfigService>(LocalRemoteConfigService.FromLaunchOptions) : null;
 
     /// <summary>The remote float for the key, or <paramref name="def"/> when there is none or it is not usable.</summary>
-    public static float GetFloat(string key, float def)
+    public static float GetFloat(string key, float def) => Guarded(key, def, () => ReadFloat(key, def));
+
+    /// <summary>The remote int for the key, or <paramref name="def"/> when there is none or it is not usable.</summary>
+    public static int GetInt(string key, int def) => Guarded(key, def, () => ReadInt(key, def));
+
+    public static bool GetBool(string key, bool def) =>
+        Guarded(key, def, () => isDev || Service is not { } service ? def : service.GetBool(key, def));
+
+    /// <summary>The service's raw text for the key, or null; no default and no fallback.</summary>
+    public static string? GetString(string key) => Guarded(key, null, () => Service?.GetString(key));
+
+    private static float ReadFloat(string key, float def)
     {
         if (isDev || Service is not { } service) return def;
         float value = service.GetFloat(key, float.NaN);
@@ -43,8 +54,7 @@ public static class RemoteConfigManager
         return InRange(key, value, def) ? value : def;
     }
 
-    /// <summary>The remote int for the key, or <paramref name="def"/> when there is none or it is not usable.</summary>
-    public static int GetInt(string key, int def)
+    private static int ReadInt(string key, int def)
     {
         if (isDev || Service is not { } service) return def;
         int value = service.GetInt(key, int.MinValue);
@@ -64,7 +74,7 @@ public static class RemoteConfigManager
     /// </summary>
     public static T? GetJson<T>(string key) where T : class
     {
-        var text = isDev ? null : Service?.GetString(key);
+        var text = isDev ? null : GetString(key);
         if (!string.IsNullOrEmpty(text))
         {
             if (TryReadTable<T>(key, text, out var remote, out var problem)) return remote;
@@ -84,7 +94,15 @@ public static class RemoteConfigManager
     private static bool TryReadTable<T>(string key, string text, out T? record, out string? problem) where T : class
     {
         if (!JsonUtility.TryFromJsonStrict(text, out record, out problem)) return false;
-        problem = RemoteConfigRanges.Check(key, record!);
+        try
+        {
+            problem = RemoteConfigRanges.Check(key, record!);
+        }
+        catch (Exception e)
+        {
+            // A check that trips over the record (a null list, say) finds it unusable.
+            problem = "its check failed: " + e.Message;
+        }
         if (problem is null) return true;
         record = null;
         return false;
@@ -111,10 +129,19 @@ public static class RemoteConfigManager
 
     private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
-    public static bool GetBool(string key, bool def) => isDev ? def : Service?.GetBool(key, def) ?? def;
-
-    /// <summary>The service's raw text for the key, or null; no default and no fallback.</summary>
-    public static string? GetString(string key) => Service?.GetString(key);
+    /// <summary>A service that fails gives the default, with one warning per key: no exception leaves a getter.</summary>
+    private static T Guarded<T>(string key, T def, Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception e)
+        {
+            WarnOnce(key, "Remote value " + key + " could not be read (" + e.Message + "); using the default");
+            return def;
+        }
+    }
 
     /// <summary>
     /// The remote JSON text when there is a non-empty one (and not <see cref="isDev"/>), else the packaged text
@@ -122,7 +149,7 @@ public static class RemoteConfigManager
     /// </summary>
     public static string GetJsonString(string key)
     {
-        var text = isDev ? null : Service?.GetString(key);
+        var text = isDev ? null : GetString(key);
         if (!string.IsNullOrEmpty(text)) return text;
         var packaged = Resources.LoadText(key);
         if (packaged is not null) return packaged;

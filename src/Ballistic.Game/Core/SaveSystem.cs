@@ -97,9 +97,18 @@ public static class SaveSystem
     /// The player record, or null for a new player. An old "/save.dat" wins over "/save2.dat": its record is
     /// returned with <c>currentLevel</c> 0, all stored preferences are deleted and the old file is removed
     /// (kept aside until the next <see cref="SavePlayer"/>); "/save2.dat" is not touched until that save.
+    /// Values the game cannot reach are clamped (see <see cref="PlayerDataLimits"/>) with one warning and a
+    /// ".bad" copy of the file.
     /// </summary>
-    public static PlayerData? LoadPlayer()
+    public static PlayerData? LoadPlayer() => LoadPlayer(out _);
+
+    /// <summary>
+    /// As <see cref="LoadPlayer()"/>; <paramref name="mayOverwrite"/> is false when a player file is there that
+    /// could be neither read nor copied aside, so a save now would destroy the only copy of that progress.
+    /// </summary>
+    public static PlayerData? LoadPlayer(out bool mayOverwrite)
     {
+        mayOverwrite = false;
         var folder = DataFolder();
         if (folder is null) return null;
         try
@@ -108,43 +117,73 @@ public static class SaveSystem
             var migratedPath = folder + migratedPlayerFileName;
             if (File.Exists(oldPath))
             {
-                var old = ReadBinary(oldPath, typeof(PlayerData)) as PlayerData;
-                if (old is not null)
+                if (ReadBinary(oldPath, typeof(PlayerData), out bool oldKept) is PlayerData old)
                 {
+                    Checked(old, oldPath);
                     old.currentLevel = 0;
                     Prefs.DeleteAll();
                     Prefs.Save();
                     SetAside(oldPath, migratedPath);
+                    mayOverwrite = true;
                     return old;
                 }
                 // Unreadable: its bytes are kept as "save.dat.bad"; the new file decides.
-                AtomicFile.Delete(oldPath);
+                if (oldKept) AtomicFile.Delete(oldPath);
             }
             else if (File.Exists(migratedPath))
             {
                 // Migrated earlier, but the game ended before the new file was written.
-                if (ReadBinary(migratedPath, typeof(PlayerData)) is PlayerData pending)
+                if (ReadBinary(migratedPath, typeof(PlayerData), out bool migratedKept) is PlayerData pending)
                 {
+                    Checked(pending, migratedPath);
                     pending.currentLevel = 0;
+                    mayOverwrite = true;
                     return pending;
                 }
-                AtomicFile.Delete(migratedPath);
+                if (migratedKept) AtomicFile.Delete(migratedPath);
             }
             var path = folder + playerFileName;
-            return File.Exists(path) ? ReadBinary(path, typeof(PlayerData)) as PlayerData : null;
+            var record = ReadBinary(path, typeof(PlayerData), out mayOverwrite) as PlayerData;
+            if (record is not null) Checked(record, path);
+            return record;
         }
         catch (Exception e)
         {
             Debug.LogWarning("The player record could not be loaded: " + e.Message);
+            mayOverwrite = false;
             return null;
         }
     }
 
-    private static object? ReadBinary(string path, Type type)
+    /// <summary>Deletes the temporary files that interrupted writes left in the data folder.</summary>
+    public static int RemoveStaleTemporaryFiles()
     {
+        var folder = DataFolder();
+        return folder is null ? 0 : AtomicFile.RemoveStaleTemporaryFiles(folder);
+    }
+
+    /// <summary>Clamps a loaded player record into what the game can reach; a damaged one warns once and is copied aside.</summary>
+    private static void Checked(PlayerData record, string path)
+    {
+        var changed = PlayerDataLimits.Clamp(record, PlayerDataLimits.MapCount());
+        if (changed.Count == 0) return;
+        Debug.LogWarning("The player record " + path + " held values the game cannot reach (" + string.Join(", ", changed) +
+                         "); they were clamped and the file is kept as " + Path.GetFileName(path) + BadCopySuffix);
+        KeepBadCopy(path);
+    }
+
+    private static object? ReadBinary(string path, Type type) => ReadBinary(path, type, out _);
+
+    /// <summary>
+    /// The record in the file, or null. <paramref name="safe"/> is false only when the file is there but could
+    /// be neither read nor copied to its ".bad" copy.
+    /// </summary>
+    private static object? ReadBinary(string path, Type type, out bool safe)
+    {
+        safe = true;
         if (!File.Exists(path)) return null;
         var record = BinaryRecords.Read(path, type);
-        if (record is null) KeepBadCopy(path);
+        if (record is null) safe = KeepBadCopy(path);
         return record;
     }
 
@@ -160,14 +199,17 @@ public static class SaveSystem
         }
     }
 
-    private static void KeepBadCopy(string path)
+    /// <summary>Copies the file to name + ".bad"; false when it is there but could not be copied.</summary>
+    private static bool KeepBadCopy(string path)
     {
         try
         {
             if (File.Exists(path)) File.Copy(path, path + BadCopySuffix, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            return false;
         }
     }
 

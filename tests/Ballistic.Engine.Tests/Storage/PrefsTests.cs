@@ -102,6 +102,8 @@ public class PrefsTests
     [InlineData("[1,2,3]")]
     [InlineData("")]
     [InlineData("\u00ff\u00fe garbage")]
+    [InlineData("{\"SoundOn\":1,\"\\udfff\":1}")]
+    [InlineData("{\"SoundOn\":1,\"REPEATING_LEVELS\":\"\\ud800\"}")]
     public void An_unreadable_file_starts_empty_with_one_warning_and_keeps_a_copy(string content)
     {
         using var data = new TempDataFolder();
@@ -136,6 +138,21 @@ public class PrefsTests
         Assert.False(Prefs.HasKey("d"));
         Assert.False(Prefs.HasKey("e"));
         Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void A_value_of_the_other_kind_reads_as_the_callers_default_with_one_warning()
+    {
+        using var data = new TempDataFolder();
+        File.WriteAllText(data.File(Prefs.FileName), "{\"SoundOn\":\"x\",\"REPEATING_LEVELS\":3}");
+        using var log = new LogRecorder();
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(1, Prefs.GetInt("SoundOn", 1));
+            Assert.Equal("none", Prefs.GetString("REPEATING_LEVELS", "none"));
+        }
+        Assert.Equal(2, log.Warnings.Count());
     }
 
     [Fact]
