@@ -139,6 +139,67 @@ public sealed class SaveSystemTests : IDisposable
         Assert.True(File.Exists(At(damaged + SaveSystem.BadCopySuffix)));
     }
 
+    public static TheoryData<string, Action<PlayerData>, Func<PlayerData, bool>> UnreachableValues => new()
+    {
+        { "negative coins", p => p.coins = -30, p => p.coins == 0 },
+        { "coins not a number", p => p.coins = double.NaN, p => p.coins == 0 },
+        { "infinite earnings", p => p.totalCoinsEarned = double.PositiveInfinity, p => p.totalCoinsEarned == 0 },
+        { "negative spending", p => p.totalCoinsSpent = -1, p => p.totalCoinsSpent == 0 },
+        { "negative ads", p => p.totalRewardedAdsWatched = -4, p => p.totalRewardedAdsWatched == 0 },
+        { "negative seconds", p => p.totalSecondsPlayed = -600, p => p.totalSecondsPlayed == 0 },
+        { "a map past the table", p => p.map = 1_000_000, p => p.map == PlayerDataLimits.MapCount() - 1 },
+        { "a negative map", p => p.map = -2, p => p.map == 0 },
+        { "a level past its table", p => p.currentLevel = 151, p => p.currentLevel == 150 },
+        { "a negative tick time", p => p.lastUpdateCall = -5, p => p.lastUpdateCall == 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreachableValues))]
+    public void Values_the_game_cannot_reach_are_clamped_with_one_warning_and_a_copy(string damageName, Action<PlayerData> damage, Func<PlayerData, bool> clamped)
+    {
+        var player = Player(99, 40);
+        damage(player);
+        BinaryRecords.Write(At("save2.dat"), player);
+        using var log = new LogRecorder();
+
+        var loaded = SaveSystem.LoadPlayer()!;
+
+        Assert.True(clamped(loaded), damageName);
+        Assert.Single(log.Warnings);
+        Assert.Equal(File.ReadAllBytes(At("save2.dat")), File.ReadAllBytes(At("save2.dat" + SaveSystem.BadCopySuffix)));
+    }
+
+    [Fact]
+    public void A_record_the_game_can_reach_loads_as_it_is_without_a_warning()
+    {
+        var player = Player(1e30, 150);
+        player.map = PlayerDataLimits.MapCount() - 1;
+        player.lastStartEventSentLevel = player.map + 1;
+        BinaryRecords.Write(At("save2.dat"), player);
+        using var log = new LogRecorder();
+
+        var loaded = SaveSystem.LoadPlayer()!;
+
+        Assert.Equal(1e30, loaded.coins);
+        Assert.Equal(player.map, loaded.map);
+        Assert.Empty(log.Warnings);
+        Assert.False(File.Exists(At("save2.dat" + SaveSystem.BadCopySuffix)));
+    }
+
+    [Theory]
+    [InlineData("""{"level":1,"ids":[1],"name":"\ud800"}""")]
+    [InlineData("""{"level":1,"\udfff":[1]}""")]
+    public void A_json_record_holding_a_lone_surrogate_reads_as_nothing_with_one_warning_and_a_copy(string text)
+    {
+        File.WriteAllText(At("cell.json"), text);
+        using var log = new LogRecorder();
+
+        Assert.Null(SaveSystem.LoadDataJson<CellRecord>("cell"));
+
+        Assert.Single(log.Warnings);
+        Assert.Equal(text, File.ReadAllText(At("cell.json" + SaveSystem.BadCopySuffix)));
+    }
+
     [Fact]
     public void A_damaged_old_file_leaves_the_new_one_in_charge()
     {
