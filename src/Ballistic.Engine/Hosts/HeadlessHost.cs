@@ -43,10 +43,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs one frame of the given length (a 1.5 s stall, for example).</summary>
-    public void StepDelta(float seconds)
+    public void StepDelta(float seconds) => RunFrame(seconds, advanceClock: true);
+
+    private void RunFrame(float seconds, bool advanceClock)
     {
         Pointer.ApplyFrame();
-        Clock.Advance(seconds);
+        if (advanceClock) Clock.Advance(seconds);
         World.RunFrame(seconds);
         if (RenderFrames) RenderPass.Render(World, Renderer);
     }
@@ -78,7 +80,8 @@ public sealed class HeadlessHost : IDisposable
         Clock.Advance(seconds);
         World.SendApplicationPause(false);
         World.SendApplicationFocus(true);
-        StepDelta(MathF.Max(seconds, 1f));
+        // The clock already jumped while away: the stall frame must not move it a second time.
+        RunFrame(MathF.Max(seconds, 1f), advanceClock: false);
     }
 
     public void Dispose() => World.Dispose();

@@ -49,4 +49,19 @@ public static class OfferSprites
         var m = g.MeasureText("x2", size);
         g.DrawText("x2", box.center - m / 2f, size, T(Color.white, tint));
     }
+
+    /// <summary>A crescent moon over a pile of coins: money earned while away.</summary>
+    public static Sprite OfflineIncome() => new("OfflineIncome", (g, r, tint) =>
+    {
+        float s = S(r);
+        var moon = P(r, 0.38f, 0.34f);
+        g.DrawDisc(moon, s * 0.24f, T(new Color(1f, 0.92f, 0.55f), tint));
+        g.DrawDisc(moon + new Vector2(s * 0.12f, -s * 0.08f), s * 0.2f, T(new Color(0.13f, 0.16f, 0.27f), tint));
+        for (int i = 0; i < 3; i++)
+        {
+            var coin = P(r, 0.62f, 0.78f - i * 0.1f);
+            g.DrawDisc(coin, s * 0.16f, T(UISprites.GoldDark, tint));
+            g.DrawDisc(coin - new Vector2(0, s * 0.02f), s * 0.14f, T(UISprites.Gold, tint));
+        }
+    });
 }

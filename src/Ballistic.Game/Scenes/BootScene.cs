@@ -19,7 +19,7 @@ public static class BootScene
         EngineObject.DontDestroyOnLoad(cam);
 
         Manager<EventManager>("EventManager");
-        Manager<OfflineManager>("OfflineManager");
+        Manager<OfflineManager>("OfflineManager").popUpInfo = UIFactory.PopUpInfo("WELCOME BACK", "CLAIM", "", OfferSprites.OfflineIncome());
         Manager<Kesmir_Manager>("Kesmir_Manager");
         Manager<GA_Manager>("GA_Manager");
         Manager<HapticManager>("HapticManager");

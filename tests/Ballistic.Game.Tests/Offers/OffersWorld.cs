@@ -31,6 +31,7 @@ internal sealed class OffersWorld : IDisposable
         Application.SetPersistentDataPath(Dir);
         Prefs.Reload();
         Host = new HeadlessHost(frameDelta: Frame, screenWidth: 1080, screenHeight: 1920);
+        SceneManager.RegisterScene("Dev", () => { });
         Analytics = new AnalyticsRecorder();
         Host.World.SetService<IAnalyticsSink>(Analytics);
         Log = new LogRecorder();
