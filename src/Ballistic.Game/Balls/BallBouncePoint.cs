@@ -19,6 +19,12 @@ public sealed class BallBouncePoint : Component
         var other = collision.gameObject;
         if (!other.CompareTag(Tag.BALL)) return;
         transform.zAngle = RandomSource.Range(initialRotation - randomRotation, initialRotation + randomRotation);
+        var special = other.GetComponentInParent<SpecialBall>();
+        if (special is not null)
+        {
+            special.OnPipeHit();
+            return;
+        }
         other.GetComponentInParent<BallNew>()?.InitialPipeHit();
     }
 }

@@ -19,6 +19,16 @@ public static class BallValueText
     private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_lookup =
         s_cache.GetAlternateLookup<ReadOnlySpan<char>>();
 
+    /// <summary>A floating income label: a smaller dollar sign and the money text of <paramref name="income"/>.</summary>
+    public static string Gain(double income)
+    {
+        Span<char> text = stackalloc char[MaxChars + 32];
+        DollarGain.PREFIX.AsSpan().CopyTo(text);
+        int n = DollarGain.PREFIX.Length;
+        n += Format(income, false, text[n..]);
+        return Cached(text[..n]);
+    }
+
     /// <summary>The ball text of <paramref name="shownValue"/> (the base value times the map multiplier).</summary>
     public static string For(double shownValue)
     {
@@ -39,7 +49,11 @@ public static class BallValueText
             raw[..n].CopyTo(text);
             m = n;
         }
-        var key = text[..m];
+        return Cached(text[..m]);
+    }
+
+    private static string Cached(ReadOnlySpan<char> key)
+    {
         if (s_lookup.TryGetValue(key, out var cached)) return cached;
         if (s_cache.Count >= MaxCached) s_cache.Clear();
         var s = key.ToString();

@@ -25,7 +25,8 @@ public static class RemoteConfigRanges
         [RemoteConfigKeys.START_MONEY] = new(RemoteConfigDefaults.START_MONEY, 1, 1e12),
         [RemoteConfigKeys.NEXT_LEVEL_INFLATION] = new(RemoteConfigDefaults.NEXT_LEVEL_INFLATION, 1, 1000),
         [RemoteConfigKeys.RATE_US_SECONDS] = new(RemoteConfigDefaults.RATE_US_SECONDS, 1, 365 * Day),
-        [RemoteConfigKeys.SPECIAL_BALL_DROP_FREQUENCY] = new(RemoteConfigDefaults.SPECIAL_BALL_DROP_FREQUENCY, 1, 1_000_000),
+        // 0 turns special balls off.
+        [RemoteConfigKeys.SPECIAL_BALL_DROP_FREQUENCY] = new(RemoteConfigDefaults.SPECIAL_BALL_DROP_FREQUENCY, 0, 1_000_000),
         [RemoteConfigKeys.SECOND_PIPE_PRICE] = new(RemoteConfigDefaults.SECOND_PIPE_PRICE, 1, int.MaxValue),
         [RemoteConfigKeys.CLONER_GUN_FREQUENCY] = new(RemoteConfigDefaults.CLONER_GUN_FREQUENCY, 0.05, 3600),
         [RemoteConfigKeys.CLONER_GUN_RANGE] = new(RemoteConfigDefaults.CLONER_GUN_RANGE, 0.1, 100),
@@ -43,7 +44,7 @@ public static class RemoteConfigRanges
 
     private static readonly Dictionary<string, JsonRow> s_json = new(StringComparer.Ordinal)
     {
-        [RemoteConfigKeys.BALL_DROP_FREQUENCY] = Json<PriceDataFloat>(t => Values(t.prices, 0.01, 60)),
+        [RemoteConfigKeys.BALL_DROP_FREQUENCY] = Json<PriceDataFloat>(t => Values(t.prices, BallDropperNew.MIN_DROP_INTERVAL, 60)),
         [RemoteConfigKeys.BALL_DROP_FREQUENCY_PRICES] = Json<PriceData>(CheckPrices),
         [RemoteConfigKeys.START_COUNT_VALUES] = Json<PriceData>(t => Values(t.prices, 1, int.MaxValue)),
         [RemoteConfigKeys.START_COUNT_PRICES] = Json<PriceData>(CheckPrices),
@@ -55,6 +56,9 @@ public static class RemoteConfigRanges
         [RemoteConfigKeys.RANDOM_TURRET_CHANCE_LIST] = Json<DoubleWrapper>(t => Weights(t.data)),
         [RemoteConfigKeys.INCOME_RATE_TIMES] = Json<FloatArray>(t => Values(t.data, 1, Day)),
         [RemoteConfigKeys.FIRE_RATE_TIMES] = Json<FloatArray>(t => Values(t.data, 1, Day)),
+        [RemoteConfigKeys.SPECIAL_BALL] = Json<BallInfo>(b => First(
+            Field(nameof(b.maxHealth), b.maxHealth, 1, 1_000_000),
+            Field(nameof(b.giveMinutesIncome), b.giveMinutesIncome, 0, 10_000))),
         [RemoteConfigKeys.GUN_ECONOMY_CONFIG] = Json<GunEconomyConfig>(CheckGunEconomy),
         [RemoteConfigKeys.TURRET_DATA] = Json<TurretDataInfoWrapper>(TurretTable.Check),
         [RemoteConfigKeys.OFFLINE_DATA] = Json<OfflineData>(CheckOffline),

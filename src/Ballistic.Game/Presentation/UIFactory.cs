@@ -25,6 +25,7 @@ public static class UIFactory
     public const string COIN_ANIMATION_ID = "CoinIncrease";
     public const string ADD_GUN_PROGRESS = "AddGunProgressData";
     public const string ADD_BALL_PROGRESS = "AddBallProgressData";
+    public const string DROP_VALUE_PROGRESS = "DropValueProgressData";
     public const float OPTIONS_SCALE = 2.8f;
     public const float CURTAIN_SCALE = 1.8f;
 
@@ -423,7 +424,8 @@ public static class UIFactory
     /// A purchase button ("NEW GUN", "DROP SPEED", "DROP VALUE") centred at <paramref name="anchoredPosition"/>
     /// in <paramref name="parent"/>: the paying button with icon, name, level and price, and the rewarded
     /// button with an ad badge laid over it (hidden until offered). Its progress record is named
-    /// "AddGunProgressData" for "NEW GUN" and "AddBallProgressData" otherwise. The owner binds the taps.
+    /// "AddGunProgressData" for "NEW GUN", "AddBallProgressData" for "DROP SPEED" (whose file it was when the
+    /// drop buttons shared it) and "DropValueProgressData" for "DROP VALUE". The owner binds the taps.
     /// </summary>
     public static UpgradeButton BuildUpgradeButton(Transform parent, Vector2 anchoredPosition, string title, bool noRw = false)
     {
@@ -469,7 +471,7 @@ public static class UIFactory
         ub.noRw = noRw;
         ub.iconImage = iconImage;
         ub.popUpSprites = sprites;
-        ub.progress = new UpgradeButtonProgress { name = gun ? ADD_GUN_PROGRESS : ADD_BALL_PROGRESS };
+        ub.progress = new UpgradeButtonProgress { name = gun ? ADD_GUN_PROGRESS : speed ? ADD_BALL_PROGRESS : DROP_VALUE_PROGRESS };
         ub.popUpInfo = PopUpInfo(title + " BOOST", "CLAIM", "Upgrade for free!", sprites[1]);
         ub.UpdateVisual(title, "0", 0);
         root.gameObject.SetActive(true);

@@ -15,24 +15,24 @@ public static class DevScene
     {
         FieldBuilder.Build();
         var pooler = GameObject.CreateInactive("ObjectPooler");
-        pooler.AddComponent<ObjectPooler>();
+        var objectPooler = pooler.AddComponent<ObjectPooler>();
+        BallFlowBuilder.AddPools(objectPooler.m_PoolableObjectDictionary);
         pooler.SetActive(true);
 
         Buttons = DevSceneUI.Build();
         BallStoreBuilder.Build();
         OffersBuilder.Build(Buttons);
+        BallFlowBuilder.Build(Buttons);
         ShowFirstPrices(Buttons);
     }
 
-    /// <summary>Until the roster and the dropper own them, the buttons show the first prices of their tables.</summary>
+    /// <summary>Until the roster owns it, "NEW GUN" shows the first price of its table.</summary>
     private static void ShowFirstPrices(DevSceneButtons b)
     {
         var gm = GameManager.Instance;
         int inflation = gm?.inflation ?? 1;
         double coins = gm?.Coins ?? 0;
         Show(b.NewGun, "NEW GUN", RemoteConfigKeys.PRICE_DATA_ADD_GUN, inflation, coins);
-        Show(b.DropSpeed, "DROP SPEED", RemoteConfigKeys.BALL_DROP_FREQUENCY_PRICES, inflation, coins);
-        Show(b.DropValue, "DROP VALUE", RemoteConfigKeys.START_COUNT_PRICES, inflation, coins);
     }
 
     private static void Show(UpgradeButton button, string title, string tableKey, int inflation, double coins)

@@ -87,14 +87,19 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_watched_ad_raises_the_shared_ball_progress_and_saves_it_under_its_name()
+    public void The_drop_buttons_keep_separate_progress_files_and_drop_speed_keeps_the_old_one()
     {
+        // A level saved when both drop buttons shared "AddBallProgressData" stays with "DROP SPEED".
+        SaveSystem.SaveDataJson(new UpgradeButtonProgress { level = 2, name = "AddBallProgressData" }, "AddBallProgressData");
         var (_, service) = _w.Ads(rewardedReady: true);
         var speed = Build("DROP SPEED");
         var value = Build("DROP VALUE");
-        Assert.Same(speed.progress, value.progress); // one record for one file
+        Assert.NotSame(speed.progress, value.progress);
         Assert.Equal("AddBallProgressData", speed.progress.name);
-        Assert.Equal([5, 10, 20, 40, 80, 160], speed.progress.maxArray.prices);
+        Assert.Equal("DropValueProgressData", value.progress.name);
+        Assert.Equal(2, speed.progress.level);
+        Assert.Equal(0, value.progress.level);
+        Assert.Equal([5, 10, 20, 40, 80, 160], value.progress.maxArray.prices);
 
         speed.progress.IncreaseCurrentClick();
         value.OpenPopup();
@@ -102,15 +107,14 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.False(_w.UI.isPopUpOpen);
         Assert.Single(service.RewardedShows);
         service.AnswerRewarded(service.RewardedShows[0], RewardedVideoResult.Finished);
-        Assert.Equal(1, speed.progress.level);
-        Assert.Equal(0, speed.progress.current);
-        Assert.Same(speed.popUpSprites[1], speed.iconImage!.sprite);
+        Assert.Equal(1, value.progress.level);
+        Assert.Equal(2, speed.progress.level); // the drop-value offer leaves drop speed alone
+        Assert.Equal(1, speed.progress.current);
         Assert.Same(value.popUpSprites[1], value.iconImage!.sprite);
+        Assert.Same(speed.popUpSprites[0], speed.iconImage!.sprite);
 
-        var saved = SaveSystem.LoadDataJson<UpgradeButtonProgress>("AddBallProgressData")!;
-        Assert.Equal(1, saved.level);
-        Assert.Equal("AddBallProgressData", saved.name);
-        Assert.True(File.Exists(Path.Combine(_w.Dir, "AddBallProgressData.json")));
+        Assert.Equal(1, SaveSystem.LoadDataJson<UpgradeButtonProgress>("DropValueProgressData")!.level);
+        Assert.Equal(2, SaveSystem.LoadDataJson<UpgradeButtonProgress>("AddBallProgressData")!.level);
         Assert.False(File.Exists(Path.Combine(_w.Dir, "AddGunProgressData.json")));
     }
 

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Ballistic.Engine;
+
+namespace Ballistic.Game;
+
+/// <summary>The collector's bills, the value range that sizes them, and the best ball.</summary>
+public sealed partial class BallKiller
+{
+    /// <summary>Best ball, then the ball's bills at its position, moving as the ball moved.</summary>
+    public void HandleDollarCreation(Vector3 position, double amount, Vector2 velocity, float angularVelocity)
+    {
+        if (amount > ballKillerData.HighScore)
+        {
+            ballKillerData.HighScore = amount;
+            UpdateHighScore();
+        }
+        int n = GetDollarCreateAmount(amount);
+        var pooler = ObjectPooler.Instance;
+        if (n <= 0 || pooler is null || !pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.DollarBill)) return;
+        for (int i = 0; i < n; i++)
+        {
+            var at = position + new Vector3(RandomSource.Range(-billSpread, billSpread), RandomSource.Range(-billSpread, billSpread) * 0.5f, 0f);
+            var bill = pooler.SpawnObject(PooleableObject.DollarBill, at, Quaternion.Identity);
+            if (bill.GetComponent<Rigidbody2D>() is { } rb)
+            {
+                rb.velocity = velocity;
+                rb.angularVelocity = angularVelocity;
+            }
+            createdDollars.Add(bill);
+        }
+    }
+
+    /// <summary>
+    /// How many bills a ball of <paramref name="amount"/> makes: none below a thousandth of the range top, then
+    /// from <see cref="minDollarCreateCount"/> to <see cref="maxDollarCreateCount"/> across the range. A ball
+    /// above the range widens it; before new bills come, a full pile is trimmed as if half the ball were spent.
+    /// </summary>
+    public int GetDollarCreateAmount(double amount)
+    {
+        float v = amount > float.MaxValue ? float.MaxValue : (float)amount;
+        int max = MaxBallValue;
+        int min = MinBallValue;
+        if (!(v > 0) || max / v > minMaxBallValueToDollarValueRatio) return 0;
+
+        float span = (float)max - min;
+        float t = span > 0 ? Math.Clamp((v - min) / span, 0f, 1f) : v >= max ? 1f : 0f;
+        int result = (int)MathF.Ceiling(minDollarCreateCount + (maxDollarCreateCount - minDollarCreateCount) * t);
+
+        if (v > max)
+        {
+            // The range lives in 32-bit integers: it stops growing at their limit.
+            int newMax = (int)Math.Min((long)max * 10, int.MaxValue);
+            MaxBallValue = newMax;
+            MinBallValue = (int)Math.Min((long)min * 5, newMax / 2);
+        }
+        if (createdDollars.Count > maxDollarBillAmount) OnCoinsUsed(GameManager.Instance?.Coins ?? 0, v * 0.5f);
+        return Math.Max(result, 0);
+    }
+
+    /// <summary>Money was spent: pops the oldest bills, about the spent fraction of the balance, at least one.</summary>
+    public void OnCoinsUsed(double initialAmount, double useAmount)
+    {
+        int size = createdDollars.Count;
+        if (size == 0) return;
+        float fraction = initialAmount > 0 ? Math.Clamp((float)(useAmount / initialAmount), 0f, 1f) : 1f;
+        if (!float.IsFinite(fraction)) fraction = 1f;
+        int k = Math.Min((int)(1 + (size - 1) * fraction), size);
+
+        int saved = Math.Min(k, dollarPositions.pos.Count);
+        if (saved > 0)
+        {
+            dollarPositions.pos.RemoveRange(0, saved);
+            dollarPositions.Save();
+        }
+
+        var pooler = ObjectPooler.Instance;
+        bool pops = pooler is not null && pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.PopVfx);
+        for (int i = 0; i < k; i++)
+        {
+            var bill = createdDollars[i];
+            if (!Exists(bill)) continue;
+            if (pops) pooler!.SpawnObject(PooleableObject.PopVfx, bill.transform.position, Quaternion.Identity);
+            pooler?.DeSpawnObject(PooleableObject.DollarBill, bill);
+        }
+        createdDollars.RemoveRange(0, k);
+    }
+
+    /// <summary>Writes where the bills lie now (bills destroyed by other means are skipped).</summary>
+    public void SaveAllPositionData()
+    {
+        var list = dollarPositions.pos;
+        int n = 0;
+        for (int i = 0; i < createdDollars.Count; i++)
+        {
+            var bill = createdDollars[i];
+            if (!Exists(bill)) continue;
+            var p = bill.transform.position;
+            if (n < list.Count)
+            {
+                list[n].x = p.X;
+                list[n].y = p.Y;
+            }
+            else list.Add(new Vec2D(p));
+            n++;
+        }
+        if (list.Count > n) list.RemoveRange(n, list.Count - n);
+        dollarPositions.Save();
+    }
+
+    public void OnMapChanged(int map)
+    {
+        long inflation = GameManager.Instance?.inflation ?? 1;
+        MaxBallValue = (int)Math.Clamp(InitialMaxBallValue * inflation, 1, int.MaxValue);
+        MinBallValue = (int)Math.Clamp(InitialMinBallValue * inflation, 1, int.MaxValue);
+    }
+
+    /// <summary>"BEST " and the best ball, or nothing before the first ball.</summary>
+    public void UpdateHighScore()
+    {
+        if (highScore is null) return;
+        double best = ballKillerData.HighScore;
+        highScore.text = best > 0 ? BEST + Utility.FormatBigNumbers(best, true) : "";
+    }
+
+    private void SpawnSavedBills()
+    {
+        var pooler = ObjectPooler.Instance;
+        if (pooler is null || !pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.DollarBill)) return;
+        var list = dollarPositions.pos;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var bill = pooler.SpawnObject(PooleableObject.DollarBill, list[i].GetVector3(), Quaternion.Identity);
+            if (bill.GetComponent<Rigidbody2D>() is { } rb)
+            {
+                rb.velocity = Vector2.Zero;
+                rb.angularVelocity = 0f;
+            }
+            createdDollars.Add(bill);
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Ballistic.Engine;
+
+namespace Ballistic.Game;
+
+/// <summary>
+/// The collector across the bottom of the field. A ball entering it becomes money at once (its value times the
+/// map multiplier, doubled while double income runs); the un-boosted income goes to the gun roster's income
+/// window. Each ball shows a floating label and drops dollar bills that pile up below; spending money pops about
+/// the same fraction of the bills. Also keeps the best ball and the bill positions across restarts.
+/// </summary>
+public sealed partial class BallKiller : Component
+{
+    public const int InitialMaxBallValue = 1000;
+    public const int InitialMinBallValue = 1;
+    public const int minMaxBallValueToDollarValueRatio = 1000;
+    public const int maxDollarBillAmount = 130;
+    public const string MAX_BALL_VALUE_KEY = "MaxBallValue";
+    public const string MIN_BALL_VALUE_KEY = "MinBallValue";
+    public const string BEST = "BEST ";
+    public const string BALL_TO_MONEY = "ball_to_money";
+
+    private const float FirstPositionSave = 5f;
+    private const float PositionSaveEvery = 4f;
+
+    public List<GameObject> createdDollars = new(maxDollarBillAmount + 32);
+    public DollarPositions dollarPositions = new();
+
+    /// <summary>Shows the best ball.</summary>
+    public TextRenderer? highScore;
+
+    public int minDollarCreateCount = 1;
+    public int maxDollarCreateCount = 6;
+    public int countOfDollars;
+    public BallKillerData ballKillerData = new();
+
+    /// <summary>Bills start within this distance of the ball sideways, so that they do not all start in one spot.</summary>
+    public float billSpread = 0.2f;
+
+    private int _maxBallValue = 10;
+    private int _minBallValue = 1;
+    private float _saveTimer = -1f;
+    private float _nextSave = FirstPositionSave;
+    private EventManager? _subscribedHub;
+
+    /// <summary>Top of the value range that maps a ball to bills (stored preference "MaxBallValue", default 1000).</summary>
+    public int MaxBallValue
+    {
+        get
+        {
+            if (_maxBallValue == 10) _maxBallValue = Prefs.GetInt(MAX_BALL_VALUE_KEY, InitialMaxBallValue);
+            return _maxBallValue;
+        }
+        set
+        {
+            Prefs.SetInt(MAX_BALL_VALUE_KEY, value);
+            Prefs.Save();
+            _maxBallValue = value;
+        }
+    }
+
+    /// <summary>Bottom of the value range (stored preference "MinBallValue", default 1).</summary>
+    public int MinBallValue
+    {
+        get
+        {
+            if (_minBallValue == 1) _minBallValue = Prefs.GetInt(MIN_BALL_VALUE_KEY, InitialMinBallValue);
+            return _minBallValue;
+        }
+        set
+        {
+            Prefs.SetInt(MIN_BALL_VALUE_KEY, value);
+            Prefs.Save();
+            _minBallValue = value;
+        }
+    }
+
+    protected override void Awake()
+    {
+        ballKillerData.Load();
+        UpdateHighScore();
+    }
+
+    protected override void Start()
+    {
+        createdDollars.Clear();
+        dollarPositions.Load();
+        SpawnSavedBills();
+        var hub = EventManager.Instance;
+        if (hub is not null)
+        {
+            hub.OnMoneySpent += OnCoinsUsed;
+            hub.OnMapChanged += OnMapChanged;
+            _subscribedHub = hub;
+        }
+        _saveTimer = 0f;
+        _nextSave = FirstPositionSave;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribedHub is not { } hub) return;
+        hub.OnMoneySpent -= OnCoinsUsed;
+        hub.OnMapChanged -= OnMapChanged;
+        _subscribedHub = null;
+    }
+
+    protected override void Update()
+    {
+        if (_saveTimer < 0f) return;
+        _saveTimer += Time.deltaTime;
+        if (_saveTimer < _nextSave) return;
+        _saveTimer = 0f;
+        _nextSave = PositionSaveEvery;
+        SaveAllPositionData();
+    }
+
+    protected override void LateUpdate() => countOfDollars = createdDollars.Count;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag(Tag.BALL)) return;
+        var special = other.gameObject.GetComponentInParent<SpecialBall>();
+        if (special is not null)
+        {
+            Destroy(special.gameObject);
+            return;
+        }
+        var ball = other.gameObject.GetComponentInParent<BallNew>();
+        if (ball is null) return;
+        Collect(ball);
+    }
+
+    /// <summary>The money steps for one ball reaching the collector; the ball goes back to the pool.</summary>
+    public void Collect(BallNew ball)
+    {
+        var gm = GameManager.Instance;
+        double amount = ball.DollarValue * (gm?.inflation ?? 1);
+        if (PromptsManager.doubleIncomePowerActive) amount *= 2;
+
+        double unboosted = amount;
+        if (PromptsManager.doubleIncomePowerActive) unboosted *= 0.5;
+        if (PromptsManager.doubleFireRatePowerActive) unboosted *= 0.5;
+        TurretManager.Instance?.AddBallIncome(unboosted);
+
+        if (gm is not null) gm.Coins = amount + gm.Coins;
+        Kesmir_Manager.Instance?.CustomTransaction(BALL_TO_MONEY, amount, gm?.Coins ?? 0);
+
+        var position = ball.transform.position;
+        var pooler = ObjectPooler.Instance;
+        if (pooler is not null && pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.DollarGain))
+        {
+            var label = pooler.SpawnObject(PooleableObject.DollarGain, position, Quaternion.Identity).GetComponent<DollarGain>();
+            if (label is not null)
+            {
+                label.income = amount;
+                label.Initialize();
+            }
+        }
+
+        var rb = ball.rb2d;
+        HandleDollarCreation(position, amount, rb?.velocity ?? Vector2.Zero, rb?.angularVelocity ?? 0f);
+        pooler?.DeSpawnObject(PooleableObject.Ball, ball.gameObject);
+    }
+}
