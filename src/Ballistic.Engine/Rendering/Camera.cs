@@ -21,6 +21,12 @@ public sealed class Camera : Component
     public float orthographicSize = 5f;
     public Color backgroundColor = new(0.1f, 0.1f, 0.14f);
 
+    /// <summary>Whether drop shadows are drawn through this camera (with a quality level that has shadows).</summary>
+    public bool renderShadows = true;
+
+    /// <summary>Whether the screen effects (<see cref="VignetteOverlay"/>) are drawn over this camera's view.</summary>
+    public bool renderPostProcessing = true;
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main
     {
