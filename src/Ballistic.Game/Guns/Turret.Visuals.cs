@@ -52,6 +52,20 @@ public sealed partial class Turret
             }
         }
         if (disc is not null) disc.radius = Range;
+        if (levelLabel is not null) levelLabel.text = LevelText(turretData.level);
+    }
+
+    private static readonly string[] s_levelTexts = BuildLevelTexts();
+
+    /// <summary>The level as players count it, without allocating for the usual levels.</summary>
+    public static string LevelText(int level) =>
+        level >= 0 && level < s_levelTexts.Length ? s_levelTexts[level] : (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] BuildLevelTexts()
+    {
+        var texts = new string[64];
+        for (int i = 0; i < texts.Length; i++) texts[i] = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
     }
 
     /// <summary>The carried gun merges into <paramref name="other"/>: the other goes up one level, this one shrinks away.</summary>

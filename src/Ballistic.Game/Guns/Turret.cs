@@ -11,8 +11,6 @@ namespace Ballistic.Game;
 /// </summary>
 public sealed partial class Turret : Component
 {
-    public const string TURRET_LAYER = "Turret";
-    public const string CARRIED_LAYER = "Default";
     public const string TAG = "Turret";
 
     /// <summary>Lead time per unit of distance: a ball d units away is led by d / 20 seconds.</summary>
@@ -25,6 +23,9 @@ public sealed partial class Turret : Component
     public GameObject?[] turretVisuals = [];
     public DiscRenderer? disc;
     public LayerMask ballLayer;
+
+    /// <summary>Shows the level as players count it (level + 1); optional.</summary>
+    public TextRenderer? levelLabel;
 
     public GameObject? target;
     public Rigidbody2D? targetRb;
@@ -76,14 +77,14 @@ public sealed partial class Turret : Component
     public void OnPickedUp()
     {
         canShoot = false;
-        SetLayer(CARRIED_LAYER);
+        SetLayer(Layer.DEFAULT);
     }
 
     /// <summary>Put down: shoots again and is back on the gun layer.</summary>
     public void OnReleased()
     {
         canShoot = true;
-        SetLayer(TURRET_LAYER);
+        SetLayer(Layer.TURRET);
     }
 
     /// <summary>Shows or hides the range disc at the current range.</summary>
@@ -186,9 +187,7 @@ public sealed partial class Turret : Component
 
     private void SetLayer(string name)
     {
-        int layer = LayerMask.NameToLayer(name);
-        if (layer < 0) layer = 0;
-        SetLayerRecursively(gameObject, layer);
+        SetLayerRecursively(gameObject, Layer.Index(name));
     }
 
     private static void SetLayerRecursively(GameObject go, int layer)

@@ -17,6 +17,7 @@ public sealed class ObjectPooler : Component
     public PoolableObjectDictionary m_PoolableObjectDictionary = new();
 
     private EventManager? _subscribedHub;
+    private bool _awake;
 
     [ResetOnNewWorld]
     private static void ResetStatics() => Instance = null;
@@ -34,12 +35,25 @@ public sealed class ObjectPooler : Component
             Instance = this;
         }
 
-        foreach (var entry in m_PoolableObjectDictionary)
-        {
-            var container = new GameObject(entry.Key.ToString());
-            entry.Value.InitializePool(container.transform);
-            container.transform.SetParent(transform);
-        }
+        foreach (var entry in m_PoolableObjectDictionary) SetUp(entry.Key, entry.Value);
+        _awake = true;
+    }
+
+    /// <summary>
+    /// Adds a kind to the table; on a pooler that is already set up the pool is set up at once, so builders
+    /// that run after the pooler woke can still add their kinds.
+    /// </summary>
+    public void AddPool(PooleableObject kind, Pool pool)
+    {
+        m_PoolableObjectDictionary.Add(kind, pool);
+        if (_awake) SetUp(kind, pool);
+    }
+
+    private void SetUp(PooleableObject kind, Pool pool)
+    {
+        var container = new GameObject(kind.ToString());
+        pool.InitializePool(container.transform);
+        container.transform.SetParent(transform);
     }
 
     protected override void Start()

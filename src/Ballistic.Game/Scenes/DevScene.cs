@@ -24,6 +24,7 @@ public static class DevScene
         OffersBuilder.Build(Buttons);
         BallFlowBuilder.Build(Buttons);
         ShowFirstPrices(Buttons);
+        GunsBuilder.Build(Buttons);
     }
 
     /// <summary>Until the roster owns it, "NEW GUN" shows the first price of its table.</summary>
