@@ -30,8 +30,8 @@ public sealed class OfflineManager : Component
     private readonly WaitForSeconds _adWait = new(2f);
     private bool _warnedCap;
 
-    /// <summary>The gun roster and the ball dropper the amount is priced from; looked up in the scene when both are missing.</summary>
-    public Component? turretManager;
+    /// <summary>The gun roster the amount is priced from; taken from its registered instance when missing.</summary>
+    public TurretManager? turretManager;
     public Component? ballDropper;
 
     [ResetOnNewWorld]
@@ -101,22 +101,22 @@ public sealed class OfflineManager : Component
 
     private IEnumerator OfferRoutine(int minutes)
     {
-        // The amount is priced from the gun roster: without a roster or a dropper, look them up and wait a frame
-        // until one of them is in the scene.
-        if (turretManager is null && ballDropper is null)
+        // The amount is priced from the gun roster: take its registered instance and wait a frame, until it exists.
+        if (!Exists(turretManager))
         {
             PendingOffers++;
+            ballDropper ??= GameObject.Find("BallDropperNew")?.transform;
             do
             {
-                LookUpReferences();
+                turretManager = TurretManager.Instance;
                 yield return null;
             }
-            while (turretManager is null && ballDropper is null);
+            while (!Exists(turretManager));
             PendingOffers--;
         }
 
         minutes = ClampMinutes(minutes);
-        var roster = turretManager?.GetComponent<TurretManager>() ?? TurretManager.Instance;
+        var roster = turretManager;
         double full = FullAmount(roster?.GetPrice() ?? 0, minutes, GameManager.Instance?.inflation ?? 1);
         double declined = full / 3;
         if (full < MINIMUM_OFFER) yield break;
@@ -148,13 +148,6 @@ public sealed class OfflineManager : Component
         Kesmir_Manager.Instance?.OfflineIncomeEarned(amount);
     }
 
-    /// <summary>Offer routines that passed the minimum and wait for the roster or the dropper.</summary>
+    /// <summary>Offer routines that passed the minimum and wait for the roster.</summary>
     public int PendingOffers { get; private set; }
-
-    /// <summary>Finds the roster and the dropper in the scene; they register under these object names.</summary>
-    private void LookUpReferences()
-    {
-        turretManager ??= GameObject.Find("TurretManager")?.transform;
-        ballDropper ??= GameObject.Find("BallDropperNew")?.transform;
-    }
 }

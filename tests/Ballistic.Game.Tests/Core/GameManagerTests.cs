@@ -174,16 +174,19 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void AnOfferPassingTheMinimumLooksUpTheRosterAndWaitsAFrame()
+    public void AnOfferPassingTheMinimumWaitsForTheRosterInstance()
     {
         _f.WriteRemote("""{"OfflineData": {"minuteIncomePerMinutesSpentOff": 60, "minimumHoursSpent": 2, "maximumHoursSpent": 8}}""");
         var offline = new GameObject("OfflineManager").AddComponent<OfflineManager>();
-        var roster = new GameObject("TurretManager");
         offline.OfflinePopupCheck(119);
         Assert.Equal(0, offline.PendingOffers);
         offline.OfflinePopupCheck(120);
         Assert.Equal(1, offline.PendingOffers);
-        Assert.Same(roster.transform, offline.turretManager);
+        _f.Host.Step(3);
+        Assert.Equal(1, offline.PendingOffers);
+        var roster = new GameObject("TurretManager").AddComponent<TurretManager>();
+        _f.Host.Step();
+        Assert.Same(roster, offline.turretManager);
         _f.Host.Step();
         Assert.Equal(0, offline.PendingOffers);
     }

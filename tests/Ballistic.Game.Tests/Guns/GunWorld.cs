@@ -14,14 +14,27 @@ internal sealed class GunWorld : IDisposable
     public const int TurretLayer = 10;
 
     public readonly string DataDir = Directory.CreateTempSubdirectory("ballistic-guns-").FullName;
-    public readonly HeadlessHost Host;
-    public readonly ObjectPooler Pooler;
+    public HeadlessHost Host { get; private set; } = null!;
+    public ObjectPooler Pooler { get; private set; } = null!;
 
     public GunWorld()
     {
         Application.SetPersistentDataPath(DataDir);
+        Start();
+    }
+
+    /// <summary>Quits and starts again over the same data folder (a new world).</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Start();
+    }
+
+    private void Start()
+    {
         Prefs.Reload();
         Host = new HeadlessHost(frameDelta: 0.02f);
+        SceneManager.RegisterScene("Dev", static () => { });
         PhysicsLayers.Define(BallLayer, Layer.BALL);
         PhysicsLayers.Define(TurretLayer, Layer.TURRET);
         Physics2D.gravity = Vector2.Zero;
@@ -52,6 +65,9 @@ internal sealed class GunWorld : IDisposable
         go.SetActive(true);
         return t;
     }
+
+    public void WriteRemote(string json) =>
+        File.WriteAllText(Path.Combine(DataDir, LocalRemoteConfigService.DefaultFileName), json);
 
     public int Out(PooleableObject kind) => Pooler.m_PoolableObjectDictionary[kind].m_LockedObjects.Count;
 
