@@ -17,11 +17,40 @@ public sealed class TurretRosterTests : IDisposable
         return new GameObject("GameManager").AddComponent<GameManager>();
     }
 
-    /// <summary>The roster with the gun template and a "NEW GUN" button, started (one frame run).</summary>
-    private TurretManager Roster(int? map = null, Action? beforeStart = null)
+    private MergeArea? _area;
+
+    /// <summary>A merge row of <paramref name="places"/> places, each saved under its own name.</summary>
+    private MergeArea MergeRow(int places = 4)
+    {
+        var go = GameObject.CreateInactive("MergeArea");
+        var area = go.AddComponent<MergeArea>();
+        area.mergePlaces = new MergePlace[places];
+        for (int i = 0; i < places; i++)
+        {
+            var p = new GameObject("MergePlace" + i).AddComponent<MergePlace>();
+            p.transform.SetParent(go.transform, false);
+            p.data.name = "MergePlace" + i;
+            area.mergePlaces[i] = p;
+        }
+        go.SetActive(true);
+        return _area = area;
+    }
+
+    private int[] RowLevels() => _area!.mergePlaces.Select(p => p.level).ToArray();
+
+    /// <summary>
+    /// The roster with the gun template and a "NEW GUN" button, started (one frame run). With
+    /// <paramref name="grid"/> the map has cells and a merge row holds new guns; without, guns stand freely.
+    /// </summary>
+    private TurretManager Roster(int? map = null, Action? beforeStart = null, bool grid = true)
     {
         var gm = GameManager.Instance ?? Game();
         if (map is { } m) gm.map = m;
+        if (grid)
+        {
+            new GameObject("LevelLoader").AddComponent<LevelLoader>();
+            MergeRow();
+        }
         var canvas = UIFactory.BuildCanvas("Canvas", 0);
         _button = UIFactory.BuildUpgradeButton(canvas.transform, Vector2.Zero, TurretManager.BUTTON_TITLE, noRw: true);
         var go = GameObject.CreateInactive("TurretManager");
@@ -29,6 +58,7 @@ public sealed class TurretRosterTests : IDisposable
         tm.turretTemplate = new GameObjectTemplate("Turret", GunsBuilder.BuildTurret);
         tm.upgradeButton = _button;
         tm.fieldArea = GunsBuilder.FieldArea;
+        tm.mergeArea = _area;
         beforeStart?.Invoke();
         go.SetActive(true);
         _button.button!.onClick.AddListener(tm.OnTurretButtonClicked);
@@ -48,21 +78,29 @@ public sealed class TurretRosterTests : IDisposable
     private static string PriceText(double price) => UpgradeButton.PRICE_PREFIX + Utility.FormatBigNumbers(price, true);
 
     [Fact]
-    public void ANewPlayerGetsTwoGunsOnTheFieldThatComeBackAfterARestart()
+    public void ANewPlayerGetsTwoLevelZeroGunsInTheMergeRowAndTheThirdGunsPrice()
     {
         var tm = Roster();
-        var guns = FieldGuns();
-        Assert.Equal(2, guns.Count);
-        Assert.All(guns, g => Assert.Equal(0, g.Level));
+        Assert.Equal(new[] { 0, 0, -1, -1 }, RowLevels());
+        Assert.Empty(FieldGuns());
         Assert.Equal(2, tm.turretGoWrapped.createdTurretCount);
         Assert.Equal(PriceText(TablePrice(2)), _button.upgradePrice!.text);
-        Assert.NotEqual(guns[0].transform.position, guns[1].transform.position);
-        var positions = guns.Select(g => g.transform.position).OrderBy(p => p.X).ToList();
+        Assert.Equal(2, _button.progress.current);
+    }
 
-        _w.Restart();
-        var again = Roster();
-        Assert.Equal(2, again.turretGoWrapped.createdTurretCount);
-        Assert.Equal(positions, FieldGuns().Select(g => g.transform.position).OrderBy(p => p.X).ToList());
+    [Fact]
+    public void OnAMapWithoutCellsTheSavedFieldComesBack()
+    {
+        var record = new TurretGoWrapped { createdTurretCount = 2, maxTurretLevel = 1 };
+        record.turretGOs.Add(new TurretGO(0, new Vector3(-1, 1, 0), "a"));
+        record.turretGOs.Add(new TurretGO(1, new Vector3(2, 0.5f, 0), "a"));
+        record.Save(record, TurretManager.ROSTER_FILE);
+        var tm = Roster(grid: false);
+        var guns = FieldGuns().OrderBy(g => g.Level).ToList();
+        Assert.Equal(new[] { 0, 1 }, guns.Select(g => g.Level));
+        Assert.Equal(new Vector3(2, 0.5f, 0), guns[1].transform.position);
+        Assert.Equal(GunWorld.TurretLayer, guns[0].gameObject.layer);
+        Assert.Equal(2, tm.turretGoWrapped.createdTurretCount);
     }
 
     [Fact]
@@ -73,7 +111,7 @@ public sealed class TurretRosterTests : IDisposable
         double price = tm.GetPrice();
         gm.Coins = price - 1;
         tm.OnTurretButtonClicked();
-        Assert.Equal(2, FieldGuns().Count);
+        Assert.Equal(new[] { 0, 0, -1, -1 }, RowLevels());
         Assert.False(_button.button!.interactable);
 
         gm.Coins = price;
@@ -81,17 +119,22 @@ public sealed class TurretRosterTests : IDisposable
         _button.button.Click();
         Assert.Equal(0, gm.Coins);
         Assert.Equal(3, tm.turretGoWrapped.createdTurretCount);
-        Assert.Equal(3, FieldGuns().Count);
+        Assert.Equal(new[] { 0, 0, 0, -1 }, RowLevels());
         Assert.Equal(PriceText(TablePrice(3)), _button.upgradePrice!.text);
-        Assert.Equal(3, SaveSystem.LoadData<TurretGoWrapped>(TurretManager.ROSTER_FILE)!.turretGOs.Count);
+
+        // A full row refuses the purchase however rich the player is.
+        gm.Coins = 1e9;
+        _button.button.Click();
+        Assert.False(tm.CanCreateTurret());
+        _button.button.Click();
+        Assert.Equal(new[] { 0, 0, 0, 0 }, RowLevels());
+        Assert.Equal(4, tm.turretGoWrapped.createdTurretCount);
     }
 
     [Fact]
     public void TheHighestLevelIsZeroWhileTheFieldIsEmpty()
     {
-        var tm = Roster(beforeStart: () => { });
-        foreach (var g in FieldGuns()) EngineObject.Destroy(g.gameObject);
-        _w.Host.Step();
+        var tm = Roster();
         tm.turretGoWrapped.maxTurretLevel = 5;
         tm.OnIngameTurretChange();
         Assert.Equal(0, tm.GetHighest());
@@ -111,8 +154,6 @@ public sealed class TurretRosterTests : IDisposable
     {
         _w.WriteRemote("{\"AddTurretPopupFirstLevel\":" + firstLevel + "}");
         var tm = Roster();
-        foreach (var g in FieldGuns()) EngineObject.Destroy(g.gameObject);
-        _w.Host.Step();
         for (int i = 0; i < levels.Length; i++) tm.CreateTurret(levels[i], new Vector3(-2 + 2 * i, 0, 0));
         var asked = new List<int>();
         tm.oneMoreGunOffer = level => { asked.Add(level); return true; };
@@ -130,7 +171,7 @@ public sealed class TurretRosterTests : IDisposable
         old.turretGOs.Add(new TurretGO(1, new Vector3(3, 0, 0), "a"));
         old.turretGOs.Add(new TurretGO(2, new Vector3(2, 3, 0), "a"));
         old.Save(old, TurretManager.OLD_ROSTER_FILE);
-        var tm = Roster(map: 1);
+        var tm = Roster(map: 1, grid: false);
         var saved = Assert.Single(tm.turretGoWrapped.turretGOs);
         Assert.Equal((2, 2f, 3f), (saved.level, saved.pos.x, saved.pos.y));
         Assert.Equal(7, tm.turretGoWrapped.createdTurretCount);
@@ -139,7 +180,7 @@ public sealed class TurretRosterTests : IDisposable
         _w.Restart();
         SaveSystem.DeleteData(TurretManager.ROSTER_FILE);
         old.Save(old, TurretManager.OLD_ROSTER_FILE);
-        var onMapZero = Roster(map: 0);
+        var onMapZero = Roster(map: 0, grid: false);
         Assert.DoesNotContain(onMapZero.turretGoWrapped.turretGOs, g => g.level == 2);
         Assert.False(File.Exists(Path.Combine(_w.DataDir, TurretManager.OLD_ROSTER_FILE)));
     }
@@ -148,6 +189,9 @@ public sealed class TurretRosterTests : IDisposable
     public void ANewMapEmptiesTheFieldAndStartsPricesAtTheFirstTableEntry()
     {
         var tm = Roster();
+        tm.CreateTurret(2, new Vector3(1, 1, 0));
+        tm.OnIngameTurretChange();
+        Assert.Single(FieldGuns());
         var gm = GameManager.Instance!;
         tm.AddBallIncome(50);
         gm.map = 1;
@@ -171,7 +215,7 @@ public sealed class TurretRosterTests : IDisposable
         record.turretGOs.Add(new TurretGO(1, new Vector3(float.NaN, 2, 0), "a"));
         record.Save(record, TurretManager.ROSTER_FILE);
         using var log = new LogRecorder();
-        var tm = Roster();
+        var tm = Roster(grid: false);
         var area = GunsBuilder.FieldArea;
         var guns = FieldGuns();
         Assert.Equal(3, guns.Count);
