@@ -1,0 +1,135 @@
+using System.Numerics;
+using Ballistic.Engine;
+using Ballistic.Game.Scenes;
+
+namespace Ballistic.Game.Tests.Balls;
+
+public sealed class BallTests : IDisposable
+{
+    private readonly BallWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static BallBouncePoint Deflector(Vector3 at, float angle)
+    {
+        var go = GameObject.CreateInactive("BouncePoint");
+        go.transform.position = at;
+        go.transform.zAngle = angle;
+        go.layer = FieldPhysics.DEFLECTOR;
+        go.AddComponent<BoxCollider2D>().size = new Vector2(1.5f, 0.22f);
+        var point = go.AddComponent<BallBouncePoint>();
+        go.SetActive(true);
+        return point;
+    }
+
+    private static GameObject Wall(Vector3 at, Vector2 size)
+    {
+        var go = new GameObject("Wall") { layer = FieldPhysics.FIELD };
+        go.transform.position = at;
+        go.AddComponent<BoxCollider2D>().size = size;
+        return go;
+    }
+
+    [Fact]
+    public void A_ball_in_its_pipe_passes_walls_until_the_deflector_releases_it_into_the_field()
+    {
+        // A field wall across the pipe: the falling ball goes through it, then meets the deflector.
+        Wall(new Vector3(0, 1.5f, 0), new Vector2(3, 0.2f));
+        var point = Deflector(Vector3.Zero, 18f);
+        _w.Host.Step();
+        var ball = _w.Ball(3, new Vector3(0, 3, 0), inPlay: false);
+        Assert.Equal(FieldPhysics.BALL_BOUNCE_POINT, ball.gameObject.layer);
+        Assert.Equal(0f, ball.visual!.localScale.X); // grows in from nothing
+
+        Assert.True(_w.Host.RunUntil(() => ball.CanClampSpeed, 3));
+        Assert.Equal(FieldPhysics.BALL, ball.gameObject.layer);
+        Assert.Equal(ball.gravity, ball.rb2d!.gravityScale);
+        Assert.Equal(ball.drag, ball.rb2d.drag);
+        Assert.InRange(point.transform.zAngle, 18f - 2.5f, 18f + 2.5f);
+        Assert.Equal(ball.TargetScale, ball.visual.localScale.X, 4);
+        Assert.True(ball.transform.position.Y > -0.5f); // it sits on or bounces off the deflector, not through it
+    }
+
+    [Fact]
+    public void A_ball_in_play_never_goes_faster_than_its_limit()
+    {
+        var ball = _w.Ball(1, new Vector3(0, 5, 0));
+        ball.rb2d!.velocity = new Vector2(30, -40);
+        _w.Host.Step();
+        // Clamped before the step; gravity adds at most one step of speed on top.
+        Assert.InRange(ball.rb2d.velocity.Length(), ball.maxSpeed - 0.5f, ball.maxSpeed + 0.2f);
+        var inPipe = _w.Ball(1, new Vector3(2, 5, 0), inPlay: false);
+        // A pooled ball fresh from the pipe keeps no limit until its pipe hit.
+        Assert.False(inPipe.CanClampSpeed);
+    }
+
+    [Fact]
+    public void A_hit_raises_the_value_pushes_the_ball_away_and_flashes_it()
+    {
+        var ball = _w.Ball(10, new Vector3(0, 2, 0));
+        ball.rb2d!.gravityScale = 0;
+        _w.Host.RunSeconds(0.4f);
+        var tierLook = ball.meshRenderer!.material;
+        ball.OnShot(new Vector3(-3, 2, 0), 1, 2);
+        Assert.Equal(20, ball.DollarValue);
+        Assert.Equal("20", ball.valueText!.text);
+        Assert.Same(BallPalette.Hit, ball.meshRenderer.material);
+        _w.Host.Step();
+        Assert.True(ball.rb2d.velocity.X > 0); // away from the gun on the left
+        _w.Host.RunSeconds(0.06f);
+        Assert.Same(tierLook, ball.meshRenderer.material);
+        Assert.False(ball.IsFlashing);
+    }
+
+    [Fact]
+    public void A_cloner_hit_leaves_two_balls_of_equal_value_pushed_apart_and_adds_nothing()
+    {
+        var ball = _w.Ball(250, new Vector3(0, 2, 0));
+        _w.Host.Step();
+        ball.OnShot(new Vector3(0, -3, 0), -1, 1);
+        Assert.Equal(2, _w.ActiveCount(PooleableObject.Ball));
+        var copy = ObjectPooler.Instance!.m_PoolableObjectDictionary[PooleableObject.Ball].m_LockedObjects
+            .Select(o => o.GetComponent<BallNew>()!).Single(b => !ReferenceEquals(b, ball));
+        Assert.Equal(250, ball.DollarValue);
+        Assert.Equal(250, copy.DollarValue);
+        Assert.Equal(ball.valueText!.text, copy.valueText!.text);
+        Assert.True(copy.CanClampSpeed);
+        Assert.Equal(FieldPhysics.BALL, copy.gameObject.layer);
+        Assert.Equal(copy.TargetScale, copy.visual!.localScale.X);
+        Assert.True(copy.rb2d!.velocity.X > 0 && copy.rb2d.velocity.Y > 0);
+        Assert.True(ball.rb2d!.velocity.X < 0 && ball.rb2d.velocity.Y > 0);
+    }
+
+    [Fact]
+    public void Hit_haptics_are_paced_and_a_quick_series_raises_their_frequency()
+    {
+        var ball = _w.Ball(1, new Vector3(0, 2, 0));
+        ball.rb2d!.gravityScale = 0;
+        _w.Host.RunSeconds(0.5f);
+        _w.Haptics.Clear();
+
+        // Two hits in one frame and one 0.1 s later: one haptic.
+        ball.OnShot(new Vector3(0, -3, 0), 1, 1);
+        ball.OnShot(new Vector3(0, -3, 0), 1, 1);
+        _w.Host.RunSeconds(0.1f);
+        ball.OnShot(new Vector3(0, -3, 0), 1, 1);
+        Assert.Single(_w.Haptics.Played);
+
+        // Hits every 0.3 s: one haptic each, the frequency rising.
+        _w.Haptics.Clear();
+        for (int i = 0; i < 4; i++)
+        {
+            _w.Host.RunSeconds(0.3f);
+            ball.OnShot(new Vector3(0, -3, 0), 1, 1);
+        }
+        var f = _w.Haptics.Played.Select(p => p.Frequency).ToArray();
+        Assert.Equal(4, f.Length);
+        for (int i = 1; i < f.Length; i++) Assert.True(f[i] > f[i - 1]);
+
+        // After a pause the series starts again at the bottom.
+        _w.Haptics.Clear();
+        _w.Host.RunSeconds(1f);
+        ball.OnShot(new Vector3(0, -3, 0), 1, 1);
+        Assert.Equal(0.2f, _w.Haptics.Played.Single().Frequency, 4);
+    }
+}
