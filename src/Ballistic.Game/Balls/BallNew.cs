@@ -72,8 +72,16 @@ public sealed partial class BallNew : Component, IShootable
         gameObject.layer = Layer.Index(Layer.BALL);
     }
 
+    /// <summary>A ball this far below the field got out of it (pushed through a wall): it goes back to the pool.</summary>
+    public const float LOST_BELOW = -30f;
+
     protected override void FixedUpdate()
     {
+        if (transform.position.Y < LOST_BELOW)
+        {
+            ObjectPooler.Instance?.DeSpawnObject(PooleableObject.Ball, gameObject);
+            return;
+        }
         if (!canClampSpeed || rb2d is not { } rb) return;
         var v = rb.velocity;
         float s2 = v.LengthSquared();

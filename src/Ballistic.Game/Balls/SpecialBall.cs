@@ -94,6 +94,11 @@ public sealed class SpecialBall : Component, IShootable
 
     protected override void FixedUpdate()
     {
+        if (transform.position.Y < BallNew.LOST_BELOW)
+        {
+            Destroy(gameObject);
+            return;
+        }
         if (!canClampSpeed || rb2d is not { } rb) return;
         var v = rb.velocity;
         float s2 = v.LengthSquared();

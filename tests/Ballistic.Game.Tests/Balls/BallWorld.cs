@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ballistic.Engine;
 using Ballistic.Game.Scenes;
+using Ballistic.Game.Tests.Services;
 
 namespace Ballistic.Game.Tests.Balls;
 
@@ -86,6 +87,42 @@ internal sealed class BallWorld : IDisposable
         killer.highScore = new GameObject("Best").AddComponent<TextRenderer>();
         go.SetActive(true);
         return killer;
+    }
+
+    /// <summary>An ad manager over a scripted service, already initialised.</summary>
+    public ScriptedMediationService Ads(bool rewardedReady = true)
+    {
+        var service = new ScriptedMediationService { RewardedReady = rewardedReady };
+        Host.World.SetService<IAdMediationService>(service);
+        var ads = new GameObject("AdManager").AddComponent<AdManager>();
+        service.RaiseInitialized();
+        ads.CheckRewardedAvailable();
+        return service;
+    }
+
+    public UIManager UI() => UIFactory.BuildUIManager(UIFactory.BuildCanvas("Canvas"));
+
+    /// <summary>The dropper with its two buttons, pipe mouths 4 units apart, after its first frame (its first drop).</summary>
+    public BallDropperNew Dropper(Action<BallDropperNew>? setUp = null)
+    {
+        var canvas = UIFactory.BuildCanvas("FieldCanvas");
+        var go = GameObject.CreateInactive("BallDropper");
+        var dropper = go.AddComponent<BallDropperNew>();
+        dropper.frequencyUpgradeButton = UIFactory.BuildUpgradeButton(canvas.transform, new Vector2(-350, -735), BallDropperNew.DROP_SPEED);
+        dropper.startCountUpgradeButton = UIFactory.BuildUpgradeButton(canvas.transform, new Vector2(350, -735), BallDropperNew.DROP_VALUE);
+        dropper.specialBallTemplate = Ballistic.Game.Scenes.BallTemplates.SpecialBall;
+        dropper.initializePosition = new Vector3(2, 5, 0);
+        dropper.initializePosition2 = new Vector3(-2, 5, 0);
+        dropper.unlockButton = new GameObject("Unlock");
+        dropper.padlock_CanUnlock = new GameObject("Can");
+        dropper.padlock_Cant = new GameObject("Cant");
+        dropper.priceText1 = UIFactory.Label("Price1", canvas.transform, Vector2.Zero, new Vector2(100, 50), "", 30, Color.white);
+        dropper.priceText2 = UIFactory.Label("Price2", canvas.transform, Vector2.Zero, new Vector2(100, 50), "", 30, Color.white);
+        dropper.secondPipe = new GameObject("SecondPipe");
+        setUp?.Invoke(dropper);
+        go.SetActive(true);
+        Host.Step();
+        return dropper;
     }
 
     public TurretManager Roster()

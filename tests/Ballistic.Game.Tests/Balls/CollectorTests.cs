@@ -29,7 +29,7 @@ public sealed class CollectorTests : IDisposable
         Assert.Equal(before + paid, _w.Game.Coins);
         Assert.Equal(reported, roster.recentBallIncomes.incomes[^1].value);
         Assert.Equal(0, _w.ActiveCount(PooleableObject.Ball));
-        Assert.Contains(_w.Analytics.Events, e => e.Name.Contains("ball_to_money"));
+        Assert.Contains(_w.Analytics.Events, e => e.Name == "ball_to_money" && Convert.ToInt64(e.Get("amount")) == (long)paid);
         // The label grows with the income: 1 + 2 * income / 300.
         var label = ObjectPooler.Instance!.m_PoolableObjectDictionary[PooleableObject.DollarGain].m_LockedObjects.Single().GetComponent<DollarGain>()!;
         Assert.Equal(1f + 2f * (float)paid / 300f, label.transform.localScale.X, 4);

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Ballistic.Engine;
+using Ballistic.Game.Scenes;
+
+namespace Ballistic.Game.Tests.Balls;
+
+public sealed class DollarBillTests : IDisposable
+{
+    private readonly BallWorld _w = new();
+    private BallKiller _killer;
+
+    public DollarBillTests()
+    {
+        _killer = _w.Collector(new Vector3(0, 10, 0), new Vector2(2, 1));
+        _w.Host.Step();
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private static GameObject Floor(Vector3 at)
+    {
+        var go = new GameObject("Floor") { layer = FieldPhysics.FLOOR };
+        go.transform.position = at;
+        go.AddComponent<BoxCollider2D>().size = new Vector2(20, 1);
+        return go;
+    }
+
+    [Theory]
+    [InlineData(0.5, 0)]     // 1000 / 0.5 > 1000: no bills
+    [InlineData(1, 1)]       // the bottom of the range
+    [InlineData(500.5, 4)]   // half way: 1 + 5 * 0.5 rounded up
+    [InlineData(1000, 6)]    // the top of the range
+    public void Bills_grow_with_the_value_across_the_range(double amount, int bills)
+    {
+        Assert.Equal(bills, _killer.GetDollarCreateAmount(amount));
+        Assert.Equal(1000, _killer.MaxBallValue);
+    }
+
+    [Fact]
+    public void A_ball_above_the_range_makes_the_most_bills_and_widens_the_range_for_good()
+    {
+        Assert.Equal(_killer.maxDollarCreateCount, _killer.GetDollarCreateAmount(1500));
+        Assert.Equal(10000, _killer.MaxBallValue);
+        Assert.Equal(5, _killer.MinBallValue);
+        Assert.Equal(10000, Prefs.GetInt(BallKiller.MAX_BALL_VALUE_KEY));
+        _w.Restart();
+        var again = _w.Collector(new Vector3(0, 10, 0), new Vector2(2, 1));
+        Assert.Equal(10000, again.MaxBallValue);
+        Assert.Equal(0, again.GetDollarCreateAmount(5)); // now below a thousandth of the top
+    }
+
+    [Fact]
+    public void The_range_stops_growing_at_the_integer_limit()
+    {
+        _killer.MaxBallValue = 2_000_000_000;
+        _killer.MinBallValue = 900_000_000;
+        _killer.GetDollarCreateAmount(3e9);
+        Assert.Equal(int.MaxValue, _killer.MaxBallValue);
+        Assert.True(_killer.MinBallValue < _killer.MaxBallValue);
+        _killer.MinBallValue = _killer.MaxBallValue; // an empty range still counts
+        Assert.Equal(_killer.maxDollarCreateCount, _killer.GetDollarCreateAmount(3e9));
+    }
+
+    [Fact]
+    public void A_new_map_moves_the_range_to_its_multiplier()
+    {
+        _killer.GetDollarCreateAmount(1500);
+        _w.Game.map = 2;
+        _killer.OnMapChanged(2);
+        Assert.Equal(25000, _killer.MaxBallValue);
+        Assert.Equal(25, _killer.MinBallValue);
+    }
+
+    [Theory]
+    [InlineData(1000, 1000, 10, 0)] // spending everything pops every bill
+    [InlineData(1000, 1, 10, 9)]    // a tiny spend pops one
+    [InlineData(1000, 500, 11, 5)]  // half the balance pops 1 + 10 * 0.5
+    [InlineData(0, 5, 4, 0)]        // nothing to divide by: all go
+    public void Spending_pops_about_the_spent_fraction_of_the_bills_oldest_first(double balance, double spent, int bills, int left)
+    {
+        for (int i = 0; i < bills; i++) _killer.HandleDollarCreation(new Vector3(i, 0, 0), 1, Vector2.Zero, 0);
+        var newest = _killer.createdDollars[^1];
+        _killer.OnCoinsUsed(balance, spent);
+        Assert.Equal(left, _killer.createdDollars.Count);
+        Assert.Equal(left, _w.ActiveCount(PooleableObject.DollarBill));
+        Assert.Equal(bills - left, _w.ActiveCount(PooleableObject.PopVfx));
+        if (left > 0) Assert.Same(newest, _killer.createdDollars[^1]);
+    }
+
+    [Fact]
+    public void A_full_pile_is_trimmed_before_the_next_ball_adds_its_bills()
+    {
+        for (int i = 0; i < 131; i++) _killer.HandleDollarCreation(new Vector3(0, 0, 0), 1, Vector2.Zero, 0);
+        _w.Game.Coins = 1000;
+        int before = _killer.createdDollars.Count;
+        // Half of a 1000 ball against a balance of 1000: about half the bills go before its 6 arrive.
+        _killer.HandleDollarCreation(Vector3.Zero, 1000, Vector2.Zero, 0);
+        Assert.Equal(before - (int)(1 + (before - 1) * 0.5f) + 6, _killer.createdDollars.Count);
+    }
+
+    [Fact]
+    public void Money_spent_through_the_balance_pops_bills()
+    {
+        for (int i = 0; i < 10; i++) _killer.HandleDollarCreation(Vector3.Zero, 1, Vector2.Zero, 0);
+        _w.Game.Coins = 100;
+        _w.Game.Coins -= 100;
+        Assert.Empty(_killer.createdDollars);
+    }
+
+    [Fact]
+    public void Bills_settle_on_the_floor_and_come_back_where_they_lay_after_a_restart()
+    {
+        Floor(new Vector3(0, -5, 0));
+        for (int i = 0; i < 5; i++) _killer.HandleDollarCreation(new Vector3(i - 2, 0, 0), 1, new Vector2(0, -2), 90);
+        _w.Host.RunSeconds(6f); // settled, and the first position save came at 5 s
+        var lying = _killer.createdDollars.Select(b => b.transform.position).ToArray();
+        Assert.All(lying, p => Assert.InRange(p.Y, -4.7f, -4.2f));
+        _w.Restart();
+        var again = _w.Collector(new Vector3(0, 10, 0), new Vector2(2, 1));
+        _w.Host.Step();
+        Assert.Equal(5, again.createdDollars.Count);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(lying[i].X, again.createdDollars[i].transform.position.X, 2);
+            Assert.Equal(lying[i].Y, again.createdDollars[i].transform.position.Y, 1);
+        }
+        Assert.Equal(5, again.countOfDollars);
+    }
+
+    [Fact]
+    public void Saved_bill_positions_off_the_field_are_left_out_with_one_warning()
+    {
+        var record = new DollarPositions();
+        record.pos.Add(new Vec2D(new Vector3(1, -4, 0)));
+        record.pos.Add(new Vec2D { x = float.NaN, y = 0 });
+        record.pos.Add(new Vec2D { x = 0, y = 1e30f });
+        record.Save();
+        _w.Restart();
+        var again = _w.Collector(new Vector3(0, 10, 0), new Vector2(2, 1));
+        _w.Host.Step();
+        Assert.Single(again.createdDollars);
+        Assert.Single(_w.Log.Warnings, m => m.Contains(DollarPositions.FILE_NAME));
+    }
+
+    [Fact]
+    public void The_best_ball_is_kept_and_shown()
+    {
+        Assert.Equal("", _killer.highScore!.text);
+        _killer.HandleDollarCreation(Vector3.Zero, 12345, Vector2.Zero, 0);
+        _killer.HandleDollarCreation(Vector3.Zero, 50, Vector2.Zero, 0);
+        Assert.Equal("BEST 12.3K", _killer.highScore.text);
+        _w.Restart();
+        var again = _w.Collector(new Vector3(0, 10, 0), new Vector2(2, 1));
+        Assert.Equal(12345, again.ballKillerData.HighScore);
+        Assert.Equal("BEST 12.3K", again.highScore!.text);
+    }
+}
