@@ -6,7 +6,8 @@ namespace Ballistic.Engine;
 /// <summary>
 /// Text in the world, centred on the object and kept upright; <see cref="size"/> is the line height in world
 /// units (times the object's scale). With <see cref="richText"/>, "&lt;size=N%&gt;", "&lt;color=...&gt;" (and their
-/// closing tags) and "&lt;br&gt;" are understood. The text is parsed and measured again only when it changes.
+/// closing tags), "&lt;br&gt;" and "&lt;sprite=N&gt;" (entry N of <see cref="sprites"/>, a square as high as the
+/// line) are understood. The text is parsed and measured again only when it changes.
 /// </summary>
 public sealed class TextRenderer : WorldRenderer
 {
@@ -23,6 +24,9 @@ public sealed class TextRenderer : WorldRenderer
     private float[] _lineWidths = new float[1];
     private float[] _lineHeights = new float[1];
     private int _lineCount;
+
+    /// <summary>The pictures "&lt;sprite=N&gt;" refers to.</summary>
+    public Sprite?[] sprites = [];
 
     public string text
     {
@@ -96,6 +100,8 @@ public sealed class TextRenderer : WorldRenderer
                 float h = r.Height * k;
                 var c = r.HasColor ? r.Color with { a = r.Color.a * color.a } : color;
                 if (r.Length > 0) renderer.DrawText(_chars.AsSpan(r.Start, r.Length), new Vector2(x, lineTop + lineH - h), runPx, c);
+                else if (r.SpritePlusOne > 0 && r.SpritePlusOne <= sprites.Length && sprites[r.SpritePlusOne - 1] is { } sprite)
+                    sprite.Draw(renderer, new Rect(x, lineTop + lineH - h, h, h), c);
                 x += r.Width * k;
             }
             lineTop += lineH;
@@ -115,7 +121,8 @@ public sealed class TextRenderer : WorldRenderer
         {
             var r = _runs[i];
             float px = ReferenceSize * r.SizeScale;
-            var m = r.Length > 0 ? renderer.MeasureText(_chars.AsSpan(r.Start, r.Length), px) : new Vector2(0, px);
+            var m = r.Length > 0 ? renderer.MeasureText(_chars.AsSpan(r.Start, r.Length), px)
+                : r.SpritePlusOne > 0 ? new Vector2(px, px) : new Vector2(0, px);
             r.Width = m.X;
             r.Height = MathF.Max(m.Y, px);
             _runs[i] = r;
@@ -151,6 +158,13 @@ public sealed class TextRenderer : WorldRenderer
             if (_richText && ch == '<')
             {
                 int end = s[i..].IndexOf('>');
+                if (end > 1 && TrySpriteTag(s.Slice(i + 1, end - 1), out int spriteIndex))
+                {
+                    CloseRun(ref runStart, style);
+                    _runs.Add(new TextRun { Start = _charCount, Length = 0, Line = _lineCount - 1, SizeScale = style.Scale, HasColor = style.HasColor, Color = style.Color, SpritePlusOne = spriteIndex + 1 });
+                    i += end + 1;
+                    continue;
+                }
                 if (end > 1 && TryTag(s.Slice(i + 1, end - 1), style, out var next, out bool lineBreak))
                 {
                     if (lineBreak) EndLine(ref runStart, style);
@@ -165,6 +179,13 @@ public sealed class TextRenderer : WorldRenderer
         }
         CloseRun(ref runStart, style);
         if (!LineHasRun(_lineCount - 1)) AddRun(runStart, 0, style);
+    }
+
+    private static bool TrySpriteTag(ReadOnlySpan<char> tag, out int index)
+    {
+        index = -1;
+        if (!tag.StartsWith("sprite=", StringComparison.OrdinalIgnoreCase)) return false;
+        return int.TryParse(tag[7..].Trim('"'), NumberStyles.Integer, CultureInfo.InvariantCulture, out index) && index >= 0 && index < 1024;
     }
 
     private static bool TryTag(ReadOnlySpan<char> tag, RunStyle style, out RunStyle next, out bool lineBreak)

@@ -19,7 +19,7 @@ public sealed class RandomTurretButton : Component
     public GameObject? rwLoaded;
     public GameObject? rwUnloaded;
     /// <summary>The attention pulse, played for offers close to the highest level.</summary>
-    public Tween? attentionAnimation;
+    public TweenAnimation? attentionAnimation;
     public DoubleWrapper wrapper = new();
     public WeightedRandom weightedRandom = new();
     public TurretManager? turretManager;
@@ -111,7 +111,6 @@ public sealed class RandomTurretButton : Component
         else
         {
             attentionAnimation?.Pause();
-            attentionAnimation?.Rewind();
             transform.localScale = System.Numerics.Vector3.One;
         }
         if (turretIcon is not null && turretIcons.Length > 0) turretIcon.sprite = turretIcons[Math.Clamp(turretLevel, 0, turretIcons.Length - 1)];
@@ -131,5 +130,5 @@ public sealed class RandomTurretButton : Component
     public void SaveChanceList() => SaveSystem.SaveDataJson(wrapper, RemoteConfigKeys.RANDOM_TURRET_CHANCE_LIST);
 
     /// <summary>Whether the attention pulse plays for the current offer.</summary>
-    public bool IsAttentionPlaying => attentionAnimation?.IsPlaying() == true;
+    public bool IsAttentionPlaying => attentionAnimation?.tween?.IsPlaying() == true;
 }

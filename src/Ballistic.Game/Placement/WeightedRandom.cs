@@ -39,7 +39,7 @@ public sealed class WeightedRandom
     /// <summary>
     /// 0 when <paramref name="maxAvailableLevel"/> is 0 or less; otherwise a value from positions 0 to
     /// maxAvailableLevel (cut to the list) by weight, skipping <paramref name="excludeLevel"/>. With all weights 0
-    /// the first eligible position wins.
+    /// the first eligible position wins; otherwise a level of weight 0 is never drawn.
     /// </summary>
     public int Next(int maxAvailableLevel, int excludeLevel)
     {
@@ -55,7 +55,8 @@ public sealed class WeightedRandom
         {
             if (i == excludeLevel) continue;
             var (value, weight) = _weights[i];
-            if (r <= weight) return value;
+            // A level of weight 0 is drawn only when every level in range weighs 0.
+            if (r <= weight && (weight > 0 || sum == 0)) return value;
             r -= weight;
             fallback = value;
         }

@@ -21,6 +21,7 @@ public static class DevScene
 
         Buttons = DevSceneUI.Build();
         BallStoreBuilder.Build();
+        PlacementScene.Build();
         OffersBuilder.Build(Buttons);
         BallFlowBuilder.Build(Buttons);
         ShowFirstPrices(Buttons);

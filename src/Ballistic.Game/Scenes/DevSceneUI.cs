@@ -9,7 +9,7 @@ namespace Ballistic.Game.Scenes;
 /// </summary>
 public static class DevSceneUI
 {
-    public const float ButtonRowY = -735f;
+    public const float ButtonRowY = -760f;
     public const float ButtonSpacing = 350f;
 
     public static DevSceneButtons Build()
@@ -22,7 +22,7 @@ public static class DevSceneUI
         var dropValue = UIFactory.BuildUpgradeButton(root, new Vector2(ButtonSpacing, ButtonRowY), "DROP VALUE");
 
         // The boost control: a small badge on the corner of "NEW GUN" that opens its progress offer.
-        var boost = UIFactory.RoundButton("GunBoost", root, new Vector2(118, ButtonRowY + 150), new Vector2(96, 96),
+        var boost = UIFactory.RoundButton("GunBoost", root, new Vector2(150, ButtonRowY + 116), new Vector2(84, 84),
             UIFactory.Orange, UIFactory.OrangeShadow, null, 0, newGun.OpenPopup);
         var face = boost.transform.Find("Face")!;
         UIFactory.AddImage(UIFactory.Node("Icon", face, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-22, -22)),

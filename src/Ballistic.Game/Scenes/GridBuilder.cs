@@ -1,0 +1,110 @@
+using System.Numerics;
+using Ballistic.Engine;
+
+namespace Ballistic.Game.Scenes;
+
+/// <summary>The grid of cells and the cell template: the free, locked (priced), ad and outline looks, the price label and the ray target.</summary>
+public static class GridBuilder
+{
+    public static GridHelper Build(int cellLayer)
+    {
+        var go = GameObject.CreateInactive("GridHelper");
+        var grid = go.AddComponent<GridHelper>();
+        var parent = new GameObject("Cells");
+        grid.gridParent = parent.transform;
+        grid.turretManager = TurretManager.Instance;
+        grid.cellTemplate = new GameObjectTemplate("Cell", () => Cell(cellLayer));
+        go.SetActive(true);
+        return grid;
+    }
+
+    private static GameObject Cell(int cellLayer)
+    {
+        float s = PlacementLayout.CellSize;
+        var root = GameObject.CreateInactive("Cell");
+        root.layer = cellLayer;
+        var box = root.AddComponent<BoxCollider>();
+        box.size = new Vector3(s, s, 0.2f);
+
+        var outline = Child(root, "Outline");
+        var edge = outline.AddComponent<RoundedRectRenderer>();
+        edge.size = new Vector2(s + 0.08f, s + 0.08f);
+        edge.cornerRadius = 0.28f;
+        edge.color = new Color(0, 0, 0, 0);
+        edge.outlineWidth = 0.05f;
+        edge.outlineColor = PlacementLayout.CellLockedEdge;
+        edge.sortingOrder = -31;
+
+        var open = Child(root, "Unlocked");
+        var o = open.AddComponent<RoundedRectRenderer>();
+        o.size = new Vector2(s, s);
+        o.cornerRadius = 0.26f;
+        o.color = PlacementLayout.CellOpen;
+        o.outlineWidth = 0.05f;
+        o.outlineColor = PlacementLayout.CellOpenEdge;
+        o.sortingOrder = -32;
+
+        var priced = Child(root, "Priced");
+        var p = priced.AddComponent<RoundedRectRenderer>();
+        p.size = new Vector2(s, s);
+        p.cornerRadius = 0.26f;
+        p.color = PlacementLayout.CellLocked;
+        p.sortingOrder = -32;
+        var lockIcon = Child(priced, "Lock", new Vector3(0, 0.42f, 0)).AddComponent<SpriteRenderer>();
+        lockIcon.sprite = PlacementSprites.Lock();
+        lockIcon.size = new Vector2(0.55f, 0.55f);
+        lockIcon.sortingOrder = -30;
+        var price = Child(priced, "Price", new Vector3(0, -0.3f, 0)).AddComponent<TextRenderer>();
+        price.size = 0.38f;
+        price.sprites = [UISprites.Coin()];
+        price.sortingOrder = -30;
+
+        var rw = Child(root, "Rewarded");
+        var r = rw.AddComponent<RoundedRectRenderer>();
+        r.size = new Vector2(s, s);
+        r.cornerRadius = 0.26f;
+        r.color = PlacementLayout.CellAd;
+        r.outlineWidth = 0.05f;
+        r.outlineColor = PlacementLayout.CellAdEdge;
+        r.sortingOrder = -32;
+        var watchable = Child(rw, "Watchable");
+        var badge = watchable.AddComponent<SpriteRenderer>();
+        badge.sprite = UISprites.AdBadge();
+        badge.size = new Vector2(0.8f, 0.8f);
+        badge.sortingOrder = -30;
+        var freeLabel = Child(watchable, "Free", new Vector3(0, -0.55f, 0)).AddComponent<TextRenderer>();
+        freeLabel.text = "FREE";
+        freeLabel.size = 0.3f;
+        freeLabel.sortingOrder = -30;
+        var loading = Child(rw, "Loading");
+        var spin = loading.AddComponent<RingRenderer>();
+        spin.innerRadius = 0.22f;
+        spin.outerRadius = 0.3f;
+        spin.endAngle = 260f;
+        spin.color = new Color(1, 1, 1, 0.8f);
+        spin.sortingOrder = -30;
+        var turn = loading.AddComponent<TweenAnimation>();
+        turn.autoPlay = true;
+        turn.unscaled = true;
+        turn.factory = a => a.transform.DoRotateZBy(-360f, 1f).SetEase(Ease.Linear).SetLoops(-1);
+
+        var cell = root.AddComponent<Cell>();
+        cell.unlockedVisual = open;
+        cell.pricedVisuals = priced;
+        cell.rwVisuals = rw;
+        cell.rwWatchable = watchable;
+        cell.rwLoading = loading;
+        cell.outlier = outline;
+        cell.priceText = price;
+        root.SetActive(true);
+        return root;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 local = default)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = local;
+        return go;
+    }
+}
