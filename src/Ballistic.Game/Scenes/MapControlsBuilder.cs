@@ -32,12 +32,12 @@ public static class MapControlsBuilder
 
     private static Button NextMapButton(Transform root, string name, Color color, Color lip, out Text price)
     {
-        float size = PlacementLayout.CornerButtonSize;
-        var button = UIFactory.RoundButton(name, root, PlacementLayout.NextMapPosition, new Vector2(size, size), color, lip, null, 0, null);
+        var size = PlacementLayout.NextMapSize;
+        var button = UIFactory.RoundButton(name, root, PlacementLayout.NextMapPosition, size, color, lip, null, 0, null);
         var face = button.transform.Find("Face")!;
-        UIFactory.AddImage(UIFactory.Box("Icon", face, new Vector2(0, 26), new Vector2(74, 74)), Color.white, sprite: PlacementSprites.NextMap(), raycast: false);
-        UIFactory.Label("Caption", face, new Vector2(0, -16), new Vector2(size, 30), "NEXT MAP", 22, Color.white).raycastTarget = false;
-        price = UIFactory.Label("Price", face, new Vector2(0, -48), new Vector2(size - 10, 36), "", 30, Color.white);
+        UIFactory.AddImage(UIFactory.Box("Icon", face, new Vector2(-size.X / 2f + 34, 0), new Vector2(56, 56)), Color.white, sprite: PlacementSprites.NextMap(), raycast: false);
+        UIFactory.Label("Caption", face, new Vector2(26, 22), new Vector2(size.X - 60, 30), "NEXT MAP", 24, Color.white).raycastTarget = false;
+        price = UIFactory.Label("Price", face, new Vector2(26, -20), new Vector2(size.X - 60, 40), "", 34, Color.white);
         price.richText = true;
         price.raycastTarget = false;
         button.gameObject.SetActive(false);

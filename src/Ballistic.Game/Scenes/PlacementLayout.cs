@@ -14,10 +14,11 @@ public static class PlacementLayout
     public const float MergePlaceSize = 150f;
     public const float MergePlaceSpacing = 178f;
 
-    /// <summary>The random gun button and the next-map button, in the top corners of the field.</summary>
+    /// <summary>The random gun button in the top corner of the field; the next-map button at the right of the top bar.</summary>
     public static readonly Vector2 RandomGunPosition = new(424f, 640f);
-    public static readonly Vector2 NextMapPosition = new(-424f, 640f);
     public const float CornerButtonSize = 150f;
+    public static readonly Vector2 NextMapPosition = new(412f, 862f);
+    public static readonly Vector2 NextMapSize = new(208f, 112f);
 
     /// <summary>Side of a cell in world units.</summary>
     public const float CellSize = 1.7f;
