@@ -63,6 +63,27 @@ public sealed partial class TurretMover : Component
         if (_hub is not null) _hub.OnMapChanged -= _onMapChanged;
     }
 
+    // Leaving the game mid-carry would keep the emptied merge place or cell as saved: the gun goes back first.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PutBackCarried();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) PutBackCarried();
+    }
+
+    protected override void OnApplicationQuit() => PutBackCarried();
+
+    private void PutBackCarried()
+    {
+        if (turret is null || !Exists(turret)) return;
+        ReturnToOrigin(FreePlacement);
+        EndCarry();
+        Roster?.OnIngameTurretChange();
+    }
+
     protected override void Update()
     {
         if (UIManager.Instance is { isPopUpOpen: true } || AdManager.Instance is { IsFullScreenAdShowing: true }) return;

@@ -21,7 +21,7 @@ public static class GunsBuilder
     };
 
     public static readonly Vector3 ClonerPosition = new(-3.4f, 4.3f, 0);
-    public static readonly Vector2 ClonerOfferPosition = new(-430, -470);
+    public static readonly Vector2 ClonerOfferPosition = new(-PlacementLayout.RowEndX, PlacementLayout.MergeRowY);
 
     public const float BULLET_SPEED = Turret.LEAD_SPEED;
     public const float MUZZLE_DISTANCE = 0.62f;
@@ -302,18 +302,24 @@ public static class GunsBuilder
     /// <summary>The cloner offer: a round button on the left of the field, and the grid helper that places the cloner gun.</summary>
     private static void BuildClonerOffer(DevSceneButtons buttons)
     {
-        var helperGo = GameObject.CreateInactive("GridHelper");
-        var helper = helperGo.AddComponent<GridHelper>();
+        // The field's grid carries the offer; a field without one gets a grid of its own.
+        var helper = GameObject.FindObjectOfType<GridHelper>();
+        GameObject? helperGo = null;
+        if (helper is null)
+        {
+            helperGo = GameObject.CreateInactive("GridHelper");
+            helper = helperGo.AddComponent<GridHelper>();
+        }
         helper.clonerTurret = new GameObjectTemplate("CloneTurret", BuildClonerTurret);
         var marker = new GameObject("CloneTurretPosition");
-        marker.transform.SetParent(helperGo.transform, false);
+        marker.transform.SetParent(helper.transform, false);
         marker.transform.position = ClonerPosition;
         helper.cloneTurretPosition = marker.transform;
         var canvasRoot = buttons.NewGun.transform.parent!;
-        var offer = UIFactory.RoundButton("ClonerOffer", canvasRoot, ClonerOfferPosition, new Vector2(150, 150),
-            UIFactory.Blue, UIFactory.BlueShadow, "CLONE", 34, helper.CreateCloneBall);
+        var offer = UIFactory.RoundButton("ClonerOffer", canvasRoot, ClonerOfferPosition, new Vector2(PlacementLayout.RowEndButtonSize, PlacementLayout.RowEndButtonSize),
+            UIFactory.Blue, UIFactory.BlueShadow, "CLONE", 30, helper.CreateCloneBall);
         helper.clonerPermaButton = offer.gameObject;
-        helperGo.SetActive(true);
+        helperGo?.SetActive(true);
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)

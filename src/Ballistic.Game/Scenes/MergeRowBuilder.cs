@@ -11,7 +11,7 @@ public static class MergeRowBuilder
     public static MergeArea Build(Canvas canvas, List<Sprite> icons)
     {
         var root = canvas.transform;
-        float width = PlacementLayout.MergePlaceSpacing * (PlacementLayout.MergePlaceCount - 1) + PlacementLayout.MergePlaceSize + 28f;
+        float width = PlacementLayout.MergePlaceSpacing * (PlacementLayout.MergePlaceCount - 1) + PlacementLayout.MergePlaceSize + 24f;
         var back = UIFactory.Box("MergeRow", root, new Vector2(0, PlacementLayout.MergeRowY), new Vector2(width, PlacementLayout.MergePlaceSize + 24f));
         UIFactory.AddImage(back, PlacementLayout.RowBack, 38f, raycast: false);
 
@@ -46,7 +46,7 @@ public static class MergeRowBuilder
         var ad = UIFactory.Node("AdBadge", glow, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-4, -4), new Vector2(54, 54));
         UIFactory.AddImage(ad, Color.white, sprite: UISprites.AdBadge(), raycast: false);
 
-        var icon = UIFactory.AddImage(UIFactory.Box("Icon", rt, new Vector2(0, 12), new Vector2(size - 34, size - 34)), Color.white, raycast: false);
+        var icon = UIFactory.AddImage(UIFactory.Box("Icon", rt, new Vector2(0, 12), new Vector2(size - 30, size - 30)), Color.white, raycast: false);
         icon.enabled = false;
 
         var timer = UIFactory.Box("Timer", rt, Vector2.Zero, new Vector2(size - 4, size - 4), active: false);
@@ -76,7 +76,7 @@ public static class MergeRowBuilder
 
     private static RandomTurretButton RandomGunButton(Transform root, List<Sprite> icons)
     {
-        float size = PlacementLayout.CornerButtonSize;
+        float size = PlacementLayout.RowEndButtonSize;
         var rt = UIFactory.Box("RandomGun", root, PlacementLayout.RandomGunPosition, new Vector2(size, size), active: false);
         var ring = UIFactory.AddImage(UIFactory.Box("Timer", rt, Vector2.Zero, new Vector2(size + 22, size + 22)), PlacementLayout.Ring, raycast: false);
         ring.type = ImageType.Filled;
@@ -84,13 +84,13 @@ public static class MergeRowBuilder
         ring.radialInnerRatio = 0.88f;
         var button = UIFactory.RoundButton("Button", rt, Vector2.Zero, new Vector2(size, size), UIFactory.Blue, UIFactory.BlueShadow, null, 0, null);
         var face = button.transform.Find("Face")!;
-        var icon = UIFactory.AddImage(UIFactory.Box("Icon", face, new Vector2(0, 14), new Vector2(size - 44, size - 44)), Color.white, sprite: icons[0], raycast: false);
+        var icon = UIFactory.AddImage(UIFactory.Box("Icon", face, new Vector2(0, 12), new Vector2(size - 36, size - 36)), Color.white, sprite: icons[0], raycast: false);
         var lvl = UIFactory.AddText(UIFactory.Node("Lvl", face, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(0, 44)), "", 26, Color.white);
         lvl.richText = true;
         lvl.raycastTarget = false;
-        var loaded = UIFactory.Node("AdReady", rt, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-10, -10), new Vector2(56, 56));
+        var loaded = UIFactory.Node("AdReady", rt, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-6, -6), new Vector2(48, 48));
         UIFactory.AddImage(loaded, Color.white, sprite: UISprites.AdBadge(), raycast: false);
-        var unloaded = UIFactory.Spinner("AdLoading", rt, new Vector2(size / 2f - 10, size / 2f - 10), 44, Color.white);
+        var unloaded = UIFactory.Spinner("AdLoading", rt, new Vector2(size / 2f - 6, size / 2f - 6), 38, Color.white);
         var pulse = rt.gameObject.AddComponent<TweenAnimation>();
         pulse.factory = a => a.transform.DoScale(1.12f, 0.45f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
 

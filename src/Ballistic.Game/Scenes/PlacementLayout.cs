@@ -11,20 +11,20 @@ public static class PlacementLayout
 
     /// <summary>The merge row, on the reference canvas (1080 x 1920, origin at the centre): between the collector and the purchase buttons.</summary>
     public const float MergeRowY = -530f;
-    public const float MergePlaceSize = 150f;
-    public const float MergePlaceSpacing = 178f;
+    public const float MergePlaceSize = 136f;
+    public const float MergePlaceSpacing = 156f;
 
-    /// <summary>The random gun button in the top corner of the field; the next-map button at the right of the top bar.</summary>
-    public static readonly Vector2 RandomGunPosition = new(424f, 640f);
-    public const float CornerButtonSize = 150f;
+    /// <summary>The buttons at the two ends of the merge row: the random gun on the right, the cloner offer on the left.</summary>
+    public const float RowEndX = 464f;
+    public const float RowEndButtonSize = 124f;
+    public static readonly Vector2 RandomGunPosition = new(RowEndX, MergeRowY);
+
+    /// <summary>The next-map button at the right of the top bar.</summary>
     public static readonly Vector2 NextMapPosition = new(412f, 862f);
     public static readonly Vector2 NextMapSize = new(208f, 112f);
 
     /// <summary>Side of a cell in world units.</summary>
     public const float CellSize = 1.7f;
-
-    /// <summary>Where free-placed guns may stand when the roster gives no rectangle.</summary>
-    public static readonly MinMaxValues FieldArea = new() { horizontalMin = -4f, horizontalMax = 4f, verticalMin = -2.5f, verticalMax = 4f };
 
     public const float IndicatorHeight = 1.05f;
 
@@ -42,14 +42,6 @@ public static class PlacementLayout
     public static readonly Color NextMapGrey = new(0.42f, 0.45f, 0.52f);
     public static readonly Color NextMapGreyLip = new(0.28f, 0.3f, 0.36f);
 
-    /// <summary>One gun colour per level; levels past the list use the last.</summary>
-    public static readonly Color[] GunColors =
-    [
-        Color.FromBytes(120, 156, 206), Color.FromBytes(84, 204, 120), Color.FromBytes(40, 196, 206), Color.FromBytes(76, 116, 244),
-        Color.FromBytes(156, 96, 238), Color.FromBytes(230, 84, 204), Color.FromBytes(238, 72, 84), Color.FromBytes(252, 142, 52),
-        Color.FromBytes(252, 208, 62), Color.FromBytes(214, 240, 255), Color.FromBytes(64, 48, 82),
-    ];
-
     /// <summary>One sky per map, used in turn.</summary>
     public static readonly SkyMaterial[] Skies =
     [
@@ -60,5 +52,4 @@ public static class PlacementLayout
         new("Violet", new Color(0.19f, 0.08f, 0.27f), new Color(0.07f, 0.03f, 0.12f), new Color(0.19f, 0.11f, 0.27f)),
     ];
 
-    public static Color GunColor(int level) => GunColors[Math.Clamp(level, 0, GunColors.Length - 1)];
 }

@@ -9,18 +9,19 @@ namespace Ballistic.Game.Scenes;
 /// </summary>
 public static class PlacementScene
 {
-    public const string TurretLayerName = "Turret";
-    public const string CellLayerName = "Cell";
-    public const int DefaultTurretLayer = 8;
-    public const int DefaultCellLayer = 9;
+    /// <summary>The layer of the cells' ray targets (next to the field's layers).</summary>
+    public const int CELL_LAYER = 14;
 
     public static void Build()
     {
-        int turretLayer = EnsureLayer(TurretLayerName, DefaultTurretLayer);
-        int cellLayer = EnsureLayer(CellLayerName, DefaultCellLayer);
+        int turretLayer = FieldPhysics.TURRET;
+        int cellLayer = CELL_LAYER;
+        PhysicsLayers.Define(turretLayer, Layer.TURRET);
+        PhysicsLayers.Define(cellLayer, Cell.LAYER);
 
-        var icons = new List<Sprite>(PlacementLayout.GunColors.Length);
-        for (int i = 0; i < PlacementLayout.GunColors.Length; i++) icons.Add(PlacementSprites.GunIcon(i, PlacementLayout.GunColors[i]));
+        int levels = Math.Max(TurretTable.Current.Count, GunsPalette.Level.Length);
+        var icons = new List<Sprite>(levels);
+        for (int i = 0; i < levels; i++) icons.Add(PlacementSprites.GunIcon(i, GunsPalette.ForLevel(i)));
 
         var canvas = UIFactory.BuildCanvas("MergeCanvas", sortingOrder: 1);
         var area = MergeRowBuilder.Build(canvas, icons);
@@ -45,21 +46,12 @@ public static class PlacementScene
         var mover = moverGo.AddComponent<TurretMover>();
         mover.turretLayer = 1 << turretLayer;
         mover.cellLayer = 1 << cellLayer;
-        mover.minMaxValues = roster?.fieldArea ?? PlacementLayout.FieldArea;
+        mover.minMaxValues = roster?.fieldArea ?? GunsBuilder.FieldArea;
         mover.mergeTextController = indicator;
         mover.turretManager = roster;
         mover.mergePlaceRaycaster = canvas;
         mover.mergeArea = area;
         mover.gridHelper = grid;
         moverGo.SetActive(true);
-    }
-
-    /// <summary>The layer's index, naming <paramref name="preferred"/> for it when no scene did.</summary>
-    private static int EnsureLayer(string name, int preferred)
-    {
-        int layer = LayerMask.NameToLayer(name);
-        if (layer >= 0) return layer;
-        PhysicsLayers.Define(preferred, name);
-        return preferred;
     }
 }
