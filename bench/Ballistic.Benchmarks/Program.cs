@@ -9,4 +9,10 @@ if (args.Length > 0 && args[0] == "frame-cost")
     FrameCostRun.Run(frames);
     return;
 }
+if (args.Length > 0 && args[0] == "late-field")
+{
+    int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
+    LateFieldRun.Run(frames);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -12,12 +12,19 @@ public sealed partial class TurretManager
     /// <summary>The merge row (found in the scene when not set).</summary>
     public MergeArea? mergeArea;
 
+    private int _areaSearchFrame = -1;
+
+    /// <summary>The merge row; searched for at most twice a second while there is none (money changes ask many times a frame).</summary>
     private MergeArea? Area
     {
         get
         {
-            if (mergeArea is null || !Exists(mergeArea)) mergeArea = GameObject.FindObjectOfType<MergeArea>();
-            return mergeArea;
+            if ((mergeArea is null || !Exists(mergeArea)) && (_areaSearchFrame < 0 || Time.frameCount - _areaSearchFrame >= 30))
+            {
+                _areaSearchFrame = Time.frameCount;
+                mergeArea = GameObject.FindObjectOfType<MergeArea>();
+            }
+            return Exists(mergeArea) ? mergeArea : null;
         }
     }
 
