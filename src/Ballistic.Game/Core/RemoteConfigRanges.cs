@@ -62,6 +62,7 @@ public static class RemoteConfigRanges
         [RemoteConfigKeys.GUN_ECONOMY_CONFIG] = Json<GunEconomyConfig>(CheckGunEconomy),
         [RemoteConfigKeys.TURRET_DATA] = Json<TurretDataInfoWrapper>(TurretTable.Check),
         [RemoteConfigKeys.OFFLINE_DATA] = Json<OfflineData>(CheckOffline),
+        [RemoteConfigKeys.LOCKED_AREA] = Json<LockedAreaWrapper>(CheckLockedAreas),
         [RemoteConfigKeys.LEVELS] = Json<Levels>(Levels.Check),
     };
 
@@ -152,6 +153,20 @@ public static class RemoteConfigRanges
         Field(nameof(c.maxSecondsToEarnNextGun), c.maxSecondsToEarnNextGun, c.minSecondsToEarnNextGun, Day),
         Field(nameof(c.gunCountUntilMaxSecondsToEarn), c.gunCountUntilMaxSecondsToEarn, 1, 100_000),
         Field(nameof(c.useOldEconomyBeforeGunLevel), c.useOldEconomyBeforeGunLevel, 0, 1000));
+
+    // Rows are matched by position, so a table of another length is usable (the reader applies what matches).
+    private static string? CheckLockedAreas(LockedAreaWrapper w)
+    {
+        if (w.lockedAreas is null) return "there is no list of areas";
+        for (int i = 0; i < w.lockedAreas.Length; i++)
+        {
+            var a = w.lockedAreas[i];
+            if (a is null) return FormattableString.Invariant($"entry {i} is empty");
+            var problem = Field("price of entry " + i, a.price, 0, int.MaxValue);
+            if (problem is not null) return problem;
+        }
+        return null;
+    }
 
     // Hours are multiplied by 60 into int minutes: at most a year keeps that far from overflow.
     private static string? CheckOffline(OfflineData d) => First(

@@ -76,6 +76,13 @@ public static class SaveSystem
         return path is not null && AtomicFile.Delete(path);
     }
 
+    /// <summary>Whether the binary record file exists (readable or not).</summary>
+    public static bool DataExists(string fileName)
+    {
+        var path = RecordPath(fileName, "");
+        return path is not null && File.Exists(path);
+    }
+
     /// <summary>Deletes the binary record file (no extension); a missing file is fine.</summary>
     public static bool DeleteData(string fileName)
     {

@@ -1,14 +1,14 @@
 namespace Ballistic.Game;
 
-/// <summary>The tutorial's say in buying and merging; the tutorial fills these in when it exists.</summary>
+/// <summary>The tutorial's say in buying and merging.</summary>
 public sealed partial class TurretManager
 {
     /// <summary>Buying is allowed once the tutorial is over or while it asks for a gun to be bought.</summary>
-    private static bool TutorialAllowsBuying() => true;
+    private static bool TutorialAllowsBuying() => TutorialManager.AllowsGunBuying();
 
-    /// <summary>A bought gun moves the tutorial on from its buying step.</summary>
-    private static void OnGunBought() { }
+    /// <summary>A bought gun moves the tutorial on from its buying step (before the gun is made).</summary>
+    private static void OnGunBought() => TutorialManager.OnGunBought();
 
     /// <summary>A merge moves the tutorial on from its merging step.</summary>
-    private static void OnTurretMerged() { }
+    private static void OnTurretMerged() => TutorialManager.OnTurretsMerged();
 }

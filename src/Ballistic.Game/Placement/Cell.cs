@@ -84,6 +84,7 @@ public sealed class Cell : Component
         data.Save();
         SetActive(outlier, false);
         gridHelper?.OnCellUnlocked();
+        TutorialManager.OnTurretPlaced();
     }
 
     /// <summary>Reserves the cell without a gun (not saved).</summary>

@@ -69,6 +69,7 @@ public sealed partial class GridHelper : Component
             go.transform.position = cell.Position;
         }
         if (cells.Count > 1) placePosition = cells[1];
+        if (TutorialManager.Instance is { } tutorial) tutorial.placePosition = placePosition?.transform;
         RehomeOrphanCells(level);
         UpdateAvailability();
     }

@@ -18,6 +18,7 @@ public sealed partial class TurretMover
             case TurretTarget.InGame when free:
                 turretTr!.position = new Vector3(minMaxValues.HorizontalClamp(targetPosition.X), minMaxValues.VerticalClamp(targetPosition.Y), 0);
                 gun.OnReleased();
+                TutorialManager.OnTurretPlaced();
                 break;
             case TurretTarget.InGame when targetCell is not null && Exists(targetCell) && targetCell.CanBeOccupied():
                 targetCell.Occupy(gun);

@@ -22,6 +22,8 @@ public static class DevScene
         Buttons = DevSceneUI.Build();
         BallStoreBuilder.Build();
         PlacementScene.Build();
+        TutorialBuilder.Build(Buttons);
+        LockedAreasBuilder.Build();
         OffersBuilder.Build(Buttons);
         BallFlowBuilder.Build(Buttons);
         ShowFirstPrices(Buttons);

@@ -9,7 +9,7 @@ namespace Ballistic.Game.Scenes;
 /// </summary>
 public static class OffersBuilder
 {
-    public static readonly Vector2 ColumnPosition = new(-430, 470);
+    public static readonly Vector2 ColumnPosition = new(-430, 320);
     public static readonly Vector2 ButtonSize = new(140, 140);
 
     /// <summary>The column of permanent buttons built last.</summary>
@@ -21,7 +21,7 @@ public static class OffersBuilder
     public static void Build(DevSceneButtons buttons)
     {
         var canvasRoot = buttons.NewGun.transform.parent!;
-        var column = UIFactory.Box("PermaButtons", canvasRoot, ColumnPosition, new Vector2(ButtonSize.X, 520));
+        var column = UIFactory.Box("PermaButtons", canvasRoot, ColumnPosition, new Vector2(ButtonSize.X, 470));
         Column = column;
         var grid = column.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = ButtonSize;
