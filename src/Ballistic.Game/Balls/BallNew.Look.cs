@@ -19,6 +19,9 @@ public sealed partial class BallNew
     public Transform? visual;
 
     public TextRenderer? valueText;
+
+    /// <summary>Line height of the value text for up to three characters; longer texts are drawn smaller to stay on the ball.</summary>
+    public float valueTextSize = 0.36f;
     public BallRenderer? meshRenderer;
 
     /// <summary>The drawing whose outline follows the mesh (the same renderer as <see cref="meshRenderer"/>).</summary>
@@ -28,8 +31,8 @@ public sealed partial class BallNew
     public BallMesh[] valueMeshes = [];
     public BallMaterial? hitMaterial;
     public BallMaterial[] valueMaterials = [];
-    public float minScale = 0.85f;
-    public float maxScale = 1.9f;
+    public float minScale = 1f;
+    public float maxScale = 2.1f;
 
     /// <summary>Collider radius at scale 1.</summary>
     public float baseRadius = 0.28f;
@@ -96,7 +99,9 @@ public sealed partial class BallNew
         if (valueText is not null)
         {
             int inflation = GameManager.Instance?.inflation ?? 1;
-            valueText.text = BallValueText.For(dollarValue * inflation);
+            var text = BallValueText.For(dollarValue * inflation);
+            valueText.text = text;
+            valueText.size = valueTextSize * BallValueText.FitScale(text);
         }
     }
 

@@ -52,6 +52,18 @@ public static class BallValueText
         return Cached(text[..m]);
     }
 
+    /// <summary>How much smaller than normal a ball text must be drawn to fit on the ball: 1 up to three characters and a dot.</summary>
+    public static float FitScale(string ballText)
+    {
+        float wide = 0;
+        bool unit = ballText.Length > UNIT_SIZE.Length
+            && ballText.AsSpan(ballText.Length - 1 - UNIT_SIZE.Length, UNIT_SIZE.Length).SequenceEqual(UNIT_SIZE);
+        int end = unit ? ballText.Length - UNIT_SIZE.Length - 1 : ballText.Length;
+        for (int i = 0; i < end; i++) wide += ballText[i] == '.' ? 0.4f : 1f;
+        if (unit) wide += 0.8f;
+        return wide <= 3.2f ? 1f : 3.2f / wide;
+    }
+
     private static string Cached(ReadOnlySpan<char> key)
     {
         if (s_lookup.TryGetValue(key, out var cached)) return cached;

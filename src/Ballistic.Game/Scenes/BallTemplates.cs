@@ -36,7 +36,7 @@ public static class BallTemplates
         look.material = BallPalette.Tiers[0];
         look.sortingOrder = 10;
         var text = Child(visual, "Value").AddComponent<TextRenderer>();
-        text.size = 0.3f;
+        text.size = 0.36f;
         text.sortingOrder = 11;
 
         var ball = go.AddComponent<BallNew>();
@@ -46,6 +46,7 @@ public static class BallTemplates
         ball.meshRenderer = look;
         ball.meshFilter = look;
         ball.valueText = text;
+        ball.valueTextSize = text.size;
         ball.valueMaterials = BallPalette.Tiers;
         ball.valueMeshes = BallPalette.TierMeshes;
         ball.hitMaterial = BallPalette.Hit;
@@ -60,7 +61,7 @@ public static class BallTemplates
     {
         var go = GameObject.CreateInactive("DollarGain");
         var text = go.AddComponent<TextRenderer>();
-        text.size = 0.4f;
+        text.size = 0.42f;
         text.color = BallPalette.Gain.WithAlpha(0f);
         text.sortingOrder = 40;
         var gain = go.AddComponent<DollarGain>();

@@ -81,6 +81,17 @@ public sealed class BallRulesTests
         Assert.Same(BallValueText.For(shown), BallValueText.For(shown)); // built once
     }
 
+    [Theory]
+    [InlineData(7, 1f)]
+    [InlineData(999, 1f)]
+    [InlineData(1500, 1f)]          // "1.5K": the dot and the small K fit
+    [InlineData(150000, 3.2f / 3.8f)] // "150K" is drawn smaller
+    [InlineData(1234, 1f)]          // "1.2K"
+    public void Long_ball_texts_are_drawn_smaller_to_stay_on_the_ball(double shown, float scale)
+    {
+        Assert.Equal(scale, BallValueText.FitScale(BallValueText.For(shown)), 4);
+    }
+
     [Fact]
     public void The_buffer_formatting_matches_the_money_text_everywhere()
     {
