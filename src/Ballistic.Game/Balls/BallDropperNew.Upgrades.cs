@@ -20,8 +20,8 @@ public sealed partial class BallDropperNew
 
     private static double Balance => GameManager.Instance?.Coins ?? 0;
 
-    /// <summary>Until a tutorial says otherwise, the tutorial is over.</summary>
-    private static bool IsTutorialOver => AdManager.TutorialOverProvider?.Invoke() ?? true;
+    /// <summary>Without a tutorial in the scene, the tutorial is over.</summary>
+    private static bool IsTutorialOver => TutorialManager.Instance?.IsTutorialOver ?? true;
 
     public double FrequencyPrice => frequencyPrices.GetPrice(ballDropperNewData.FrequencyClickTimes, Inflation);
 

@@ -185,7 +185,7 @@ public sealed class DropperTests : IDisposable
     public void Before_the_tutorial_is_over_money_buys_nothing_but_an_ad_still_pays()
     {
         var ads = _w.Ads();
-        AdManager.TutorialOverProvider = () => false;
+        new GameObject("TutorialManager").AddComponent<TutorialManager>();
         var dropper = _w.Dropper();
         _w.Game.Coins = 1e6;
         dropper.OnFrequencyUpgradeClicked();
@@ -198,7 +198,6 @@ public sealed class DropperTests : IDisposable
         ads.AnswerRewarded(ads.RewardedShows[0], RewardedVideoResult.Finished);
         Assert.Equal(1, dropper.ballDropperNewData.StartCountClickTimes);
         Assert.Equal(1e6, _w.Game.Coins);
-        AdManager.TutorialOverProvider = null;
     }
 
     [Fact]

@@ -14,6 +14,8 @@ public sealed class BallFlowScenarioTests : IDisposable
         Application.SetPersistentDataPath(_dir);
         Prefs.Reload();
         _host = new HeadlessHost();
+        // A player past the tutorial, so that money buys upgrades.
+        Prefs.SetInt(TutorialManager.TUTORIAL_OVER_KEY, 1);
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.Boot);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().name == GameScenes.Dev, 2));
