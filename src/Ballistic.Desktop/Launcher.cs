@@ -33,7 +33,7 @@ public static class Launcher
     private static void StartGame()
     {
         GameScenes.RegisterAll();
-        SceneManager.LoadScene(GameScenes.Boot);
+        SceneManager.LoadScene(GameScenes.StartScene);
     }
 
     private static int RunWindow(CommandLine cl)

@@ -43,6 +43,8 @@ public sealed class FrontalStackManager : Component
         if (!SimpleRemove(objectToRemove)) return;
         var go = objectToRemove.gameObject;
         var body = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
+        body.enabled = true;
+        body.isKinematic = false;
         body.interpolation = RigidbodyInterpolation.Interpolate;
         float side = RandomSource.value < 0.5f ? -1f : 1f;
         body.AddForce(new Vector3(3f * side, 9f, 0f), ForceMode.VelocityChange);
