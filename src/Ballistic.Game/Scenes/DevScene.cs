@@ -14,6 +14,7 @@ public static class DevScene
     public static void Build()
     {
         FieldBuilder.Build();
+        new GameObject("QualitySettings").AddComponent<QualitySettingsHellper>();
         var pooler = GameObject.CreateInactive("ObjectPooler");
         var objectPooler = pooler.AddComponent<ObjectPooler>();
         BallFlowBuilder.AddPools(objectPooler.m_PoolableObjectDictionary);

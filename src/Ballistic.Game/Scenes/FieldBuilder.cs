@@ -10,7 +10,7 @@ public static class FieldBuilder
     {
         var root = new GameObject("Field");
 
-        Rect(root, "Backdrop", Vector3.Zero, new Vector2(FieldLayout.ViewHalfWidth * 2, FieldLayout.CameraHalfHeight * 2), FieldPalette.Backdrop, -100);
+        Backdrop(root);
 
         float fieldHeight = FieldLayout.FieldTop - FieldLayout.CollectorBottom;
         var fieldCenter = new Vector3(0, (FieldLayout.FieldTop + FieldLayout.CollectorBottom) / 2f, 0);
@@ -88,6 +88,21 @@ public static class FieldBuilder
         var wall = Rounded(root, name, new Vector3(x, centerY, 0), new Vector2(0.24f, height + 0.2f), 0.1f, FieldPalette.Wall, -80);
         wall.outlineWidth = 0.04f;
         wall.outlineColor = FieldPalette.WallEdge;
+    }
+
+    /// <summary>The backdrop around the field: a pattern of faint diamonds drifting slowly.</summary>
+    private static void Backdrop(GameObject root)
+    {
+        var go = Child(root, "Backdrop", Vector3.Zero);
+        var quad = go.AddComponent<QuadRenderer>();
+        quad.size = new Vector2(FieldLayout.ViewHalfWidth * 2, FieldLayout.CameraHalfHeight * 2);
+        var diamonds = new Texture("Backdrop", FieldPalette.Backdrop)
+            .AddShape([new(0.5f, 0.3f), new(0.7f, 0.5f), new(0.5f, 0.7f), new(0.3f, 0.5f)], FieldPalette.BackdropPattern);
+        quad.material = new Material("Backdrop") { mainTexture = diamonds, mainTextureScale = new Vector2(5f, 9f) };
+        quad.sortingOrder = -100;
+        var drift = go.AddComponent<Offsetter>();
+        drift.material = quad.material;
+        drift.speed = new Vector2(0.015f, 0.03f);
     }
 
     private static RectRenderer Rect(GameObject parent, string name, Vector3 position, Vector2 size, Color color, int order)

@@ -6,6 +6,7 @@ namespace Ballistic.Game.Scenes;
 public static class FieldPalette
 {
     public static readonly Color Backdrop = Color.FromBytes(18, 24, 38);
+    public static readonly Color BackdropPattern = Color.FromBytes(28, 37, 58);
     public static readonly Color Field = Color.FromBytes(30, 40, 62);
     public static readonly Color FieldStripe = Color.FromBytes(34, 46, 70);
     public static readonly Color Wall = Color.FromBytes(70, 86, 120);
