@@ -34,10 +34,10 @@ public static class BallTemplates
         var look = visual.AddComponent<BallRenderer>();
         look.radius = BallRadius;
         look.material = BallPalette.Tiers[0];
-        look.sortingOrder = 10;
+        look.sortingOrder = 17;
         var text = Child(visual, "Value").AddComponent<TextRenderer>();
         text.size = 0.36f;
-        text.sortingOrder = 11;
+        text.sortingOrder = 18;
 
         var ball = go.AddComponent<BallNew>();
         ball.rb2d = rb;
@@ -121,24 +121,24 @@ public static class BallTemplates
         track.innerRadius = SpecialRadius + 0.06f;
         track.outerRadius = SpecialRadius + 0.17f;
         track.color = BallPalette.HealthTrack;
-        track.sortingOrder = 12;
+        track.sortingOrder = 17;
         var ring = Child(go, "HealthRing").AddComponent<RingRenderer>();
         ring.innerRadius = track.innerRadius;
         ring.outerRadius = track.outerRadius;
         ring.color = BallPalette.HealthRing;
         ring.endAngle = 0f;
-        ring.sortingOrder = 13;
+        ring.sortingOrder = 19;
 
         var look = go.AddComponent<BallRenderer>();
         look.radius = SpecialRadius;
         look.rimWidth = 0.16f;
         look.material = BallPalette.Special;
-        look.sortingOrder = 10;
+        look.sortingOrder = 17;
         var star = Child(go, "Mark").AddComponent<TextRenderer>();
         star.text = "$$";
         star.size = 0.36f;
         star.color = BallPalette.Special.rimColor;
-        star.sortingOrder = 11;
+        star.sortingOrder = 18;
 
         var stages = new GameObject?[3];
         for (int i = 0; i < 3; i++) stages[i] = Cracks(go, i);
@@ -146,7 +146,7 @@ public static class BallTemplates
         var vfxObject = Child(go, "Burst");
         var burstRing = vfxObject.AddComponent<RingRenderer>();
         burstRing.color = BallPalette.Special.rimColor;
-        burstRing.sortingOrder = 14;
+        burstRing.sortingOrder = 24;
         var burst = vfxObject.AddComponent<BurstVfx>();
         burst.ring = burstRing;
         vfxObject.SetActive(false);
@@ -180,7 +180,7 @@ public static class BallTemplates
             line.SetPoints([dir * 0.1f, dir * len * 0.55f + side * 0.06f, dir * len]);
             line.width = 0.05f;
             line.color = BallPalette.Crack;
-            line.sortingOrder = 11;
+            line.sortingOrder = 18;
         }
         go.SetActive(false);
         return go;

@@ -132,4 +132,17 @@ public sealed class BallTests : IDisposable
         ball.OnShot(new Vector3(0, -3, 0), 1, 1);
         Assert.Equal(0.2f, _w.Haptics.Played.Single().Frequency, 4);
     }
+
+    [Fact]
+    public void Hits_and_look_refreshes_of_a_shown_value_allocate_nothing()
+    {
+        var ball = _w.Ball(1234, new Vector3(0, 2, 0));
+        ball.rb2d!.gravityScale = 0;
+        for (int i = 0; i < 50; i++) ball.OnShot(new Vector3(0, -3, 0), 0, 1); // warm-up
+        _w.Host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) ball.OnShot(new Vector3(i % 3 - 1, -3, 0), 0, 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1234, ball.DollarValue);
+    }
 }
