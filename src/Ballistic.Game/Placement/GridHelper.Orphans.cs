@@ -49,7 +49,8 @@ public sealed partial class GridHelper
         int max = Math.Max(0, TurretTable.Current.Count - 1);
         gunLevel = Math.Clamp(gunLevel, 0, max);
         var roster = turretManager ?? TurretManager.Instance;
-        var place = roster?.mergeArea?.GetMergePlace();
+        var area = roster?.mergeArea ?? GameObject.FindObjectOfType<MergeArea>();
+        var place = area?.GetMergePlace();
         if (place is not null)
         {
             place.OnCreateTurret(gunLevel);

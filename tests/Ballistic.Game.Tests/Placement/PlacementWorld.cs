@@ -18,6 +18,8 @@ internal sealed class PlacementWorld : IDisposable
     public PlacementWorld(Action<PlacementWorld>? before = null)
     {
         Application.SetPersistentDataPath(Dir);
+        // Keep the timed offers and interstitials out of the way of long runs.
+        WriteRemote("""{"IncomePopupShowTime":20000,"FireRatePopupShowTime":20000,"InitialInterstitialTime":20000,"Interstitial_Frequency":20000}""");
         before?.Invoke(this);
         Start();
     }
@@ -31,6 +33,7 @@ internal sealed class PlacementWorld : IDisposable
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.Boot);
         if (!Host.RunUntil(() => SceneManager.GetActiveScene().name == GameScenes.Dev, 3)) throw new InvalidOperationException("the field did not load");
+        if (!Host.RunUntil(() => AdManager.Instance!.IsRewardedAvailable, 10)) throw new InvalidOperationException("no rewarded ad");
         Host.Step(2);
     }
 
