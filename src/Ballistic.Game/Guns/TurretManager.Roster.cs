@@ -112,7 +112,12 @@ public sealed partial class TurretManager
     public void ResetForNewMap()
     {
         CollectTagged();
-        for (int i = 0; i < _tagged.Count; i++) Destroy(_tagged[i]);
+        // Off at once: the field is collected and saved again before the end of the frame destroys them.
+        for (int i = 0; i < _tagged.Count; i++)
+        {
+            _tagged[i].SetActive(false);
+            Destroy(_tagged[i]);
+        }
         _tagged.Clear();
         recentBallIncomes.incomes.Clear();
         _incomesDirty = true;

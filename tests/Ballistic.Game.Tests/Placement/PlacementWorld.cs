@@ -19,7 +19,7 @@ internal sealed class PlacementWorld : IDisposable
     {
         Application.SetPersistentDataPath(Dir);
         // Keep the timed offers and interstitials out of the way of long runs.
-        WriteRemote("""{"IncomePopupShowTime":20000,"FireRatePopupShowTime":20000,"InitialInterstitialTime":20000,"Interstitial_Frequency":20000}""");
+        WriteRemoteMembers("");
         before?.Invoke(this);
         Start();
     }
@@ -54,6 +54,11 @@ internal sealed class PlacementWorld : IDisposable
         Prefs.Reload();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
+
+    /// <summary>Remote values: the quiet timers plus <paramref name="members"/> (JSON object members, may be empty).</summary>
+    public void WriteRemoteMembers(string members) =>
+        WriteRemote("""{"IncomePopupShowTime":20000,"FireRatePopupShowTime":20000,"InitialInterstitialTime":20000,"Interstitial_Frequency":20000""" +
+                    (members.Length > 0 ? "," + members : "") + "}");
 
     public void WriteRemote(string json) => File.WriteAllText(Path.Combine(Dir, LocalRemoteConfigService.DefaultFileName), json);
 
