@@ -48,7 +48,7 @@ public sealed partial class BallKiller : Component
     {
         get
         {
-            if (_maxBallValue == 10) _maxBallValue = Prefs.GetInt(MAX_BALL_VALUE_KEY, InitialMaxBallValue);
+            if (_maxBallValue == 10) _maxBallValue = StoredRangeEnd(MAX_BALL_VALUE_KEY, InitialMaxBallValue);
             return _maxBallValue;
         }
         set
@@ -64,7 +64,7 @@ public sealed partial class BallKiller : Component
     {
         get
         {
-            if (_minBallValue == 1) _minBallValue = Prefs.GetInt(MIN_BALL_VALUE_KEY, InitialMinBallValue);
+            if (_minBallValue == 1) _minBallValue = StoredRangeEnd(MIN_BALL_VALUE_KEY, InitialMinBallValue);
             return _minBallValue;
         }
         set
@@ -73,6 +73,17 @@ public sealed partial class BallKiller : Component
             Prefs.Save();
             _minBallValue = value;
         }
+    }
+
+    /// <summary>A stored end of the value range; one below 1 cannot size bills and starts again from its default.</summary>
+    private static int StoredRangeEnd(string key, int initial)
+    {
+        int stored = Prefs.GetInt(key, initial);
+        if (stored >= 1) return stored;
+        Debug.LogWarning("Stored " + key + " " + stored + " is below 1; using " + initial);
+        Prefs.SetInt(key, initial);
+        Prefs.Save();
+        return initial;
     }
 
     protected override void Awake()

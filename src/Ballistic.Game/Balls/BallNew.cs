@@ -77,7 +77,7 @@ public sealed partial class BallNew : Component, IShootable
 
     protected override void FixedUpdate()
     {
-        if (transform.position.Y < LOST_BELOW)
+        if ((tr ??= transform).position.Y < LOST_BELOW)
         {
             ObjectPooler.Instance?.DeSpawnObject(PooleableObject.Ball, gameObject);
             return;
@@ -104,7 +104,7 @@ public sealed partial class BallNew : Component, IShootable
 
     public void OnShot(Vector3 position, float dmg, float multiplier)
     {
-        var self = transform.position;
+        var self = (tr ??= transform).position;
         collisionForce = PushFrom(new Vector2(position.X - self.X, position.Y - self.Y), rb2d?.velocity ?? Vector2.Zero,
             bulletForceX, bulletForceY, RandomSource.Range(0.9f, 1.1f));
 

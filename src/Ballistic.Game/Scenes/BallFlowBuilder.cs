@@ -18,6 +18,9 @@ public static class BallFlowBuilder
     public static readonly Vector3 BestBallText = new(3.2f, 7.4f, 0f);
     public static readonly Vector2 UnlockButtonPosition = new(FieldLayout.SecondPipeMouth.X * 100f, 655f);
 
+    /// <summary>The mixer whose "pitch" the pop sounds follow.</summary>
+    public static readonly AudioMixer PopMixer = new("Pop");
+
     /// <summary>Adds the ball flow's kinds to the pool table of a pooler that is not yet awake.</summary>
     public static void AddPools(PoolableObjectDictionary table)
     {
@@ -38,7 +41,7 @@ public static class BallFlowBuilder
         Collector(root);
         BillFloor(root);
         Child(root, "BallHitTimer", Vector3.Zero).AddComponent<BallHitTimer>();
-        Child(root, "PopSoundPitcher", Vector3.Zero).AddComponent<PopSoundPitcher>();
+        Child(root, "PopSoundPitcher", Vector3.Zero).AddComponent<PopSoundPitcher>().audioMixer = PopMixer;
         return Dropper(root, buttons);
     }
 

@@ -62,6 +62,20 @@ public sealed class DollarBillTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_range_below_one_starts_again_from_the_defaults_with_a_warning()
+    {
+        Prefs.SetInt(BallKiller.MAX_BALL_VALUE_KEY, -7);
+        Prefs.SetInt(BallKiller.MIN_BALL_VALUE_KEY, 0);
+        Prefs.Save();
+        _w.Restart();
+        var again = _w.Collector(new Vector3(0, 10, 0), new Vector2(2, 1));
+        Assert.Equal(1000, again.MaxBallValue);
+        Assert.Equal(1, again.MinBallValue);
+        Assert.Equal(1, again.GetDollarCreateAmount(1));
+        Assert.Equal(2, _w.Log.Warnings.Count(m => m.Contains("BallValue")));
+    }
+
+    [Fact]
     public void A_new_map_moves_the_range_to_its_multiplier()
     {
         _killer.GetDollarCreateAmount(1500);
