@@ -40,9 +40,27 @@ public static class OffersBuilder
         prompts.fireRunningBadge = RunningBadge("FireRunning", column, OfferSprites.DoubleFireRate(), doubleIncome: false);
         go.SetActive(true);
 
+        var oneMore = BuildOneMoreGun(column);
+
         var spacing = column.gameObject.AddComponent<PermaButtonsPositionHelper>();
         spacing.gridLayoutGroup = grid;
-        spacing.permaButtons = [prompts.permaIncomeButton, prompts.permaFireButton];
+        spacing.permaButtons = [prompts.permaIncomeButton, prompts.permaFireButton, oneMore.oneMoreGunPermaButton!.gameObject];
+    }
+
+    /// <summary>The one-more-gun offer and its permanent button (the gun's picture with its level).</summary>
+    private static OneMorePromptsManager BuildOneMoreGun(Transform column)
+    {
+        var sprites = new Sprite?[12];
+        for (int i = 0; i < sprites.Length; i++) sprites[i] = UISprites.Gun(i);
+        var go = GameObject.CreateInactive("OneMorePromptsManager");
+        var oneMore = go.AddComponent<OneMorePromptsManager>();
+        oneMore.gunSprites = sprites;
+        oneMore.oneMoreGunInfo = UIFactory.PopUpInfo("ONE MORE GUN", "CLAIM", "Get another gun for free", sprites[0]);
+        var button = PermaButton("PermaOneMore", column, sprites[0]!, oneMore.OneMoreGunPermaButton);
+        button.gameObject.AddComponent<PermaButtonIsOneMore>();
+        oneMore.oneMoreGunPermaButton = button;
+        go.SetActive(true);
+        return oneMore;
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ internal sealed class PlacementWorld : IDisposable
     public PlacementWorld(Action<PlacementWorld>? before = null)
     {
         Application.SetPersistentDataPath(Dir);
-        // Keep the timed offers and interstitials out of the way of long runs.
+        // Keep the timed and one-more-gun offers and interstitials out of the way of long runs.
         WriteRemoteMembers("");
         before?.Invoke(this);
         Start();
@@ -57,7 +57,7 @@ internal sealed class PlacementWorld : IDisposable
 
     /// <summary>Remote values: the quiet timers plus <paramref name="members"/> (JSON object members, may be empty).</summary>
     public void WriteRemoteMembers(string members) =>
-        WriteRemote("""{"IncomePopupShowTime":20000,"FireRatePopupShowTime":20000,"InitialInterstitialTime":20000,"Interstitial_Frequency":20000""" +
+        WriteRemote("""{"IncomePopupShowTime":20000,"FireRatePopupShowTime":20000,"InitialInterstitialTime":20000,"Interstitial_Frequency":20000,"AddTurretPopupFirstLevel":1000""" +
                     (members.Length > 0 ? "," + members : "") + "}");
 
     public void WriteRemote(string json) => File.WriteAllText(Path.Combine(Dir, LocalRemoteConfigService.DefaultFileName), json);
