@@ -51,7 +51,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         // the gear at the top left (view pixels from the top-left of the 540x960 window)
         var options = ShotAfterClicks("options", (50, 50));
         // the star badge on "NEW GUN"
-        var popup = ShotAfterClicks("popup", (329, 772));
+        var popup = ShotAfterClicks("popup", (345, 802));
 
         int menuChanged = ChangedPixels(untouched, options, 20, 110, 100, 420);
         Assert.True(menuChanged > 2000, $"the options menu did not open ({menuChanged} pixels changed under the gear)");
@@ -84,6 +84,39 @@ public sealed class WindowTests(ITestOutputHelper output)
                 if (!Png.Near(a[x, y], b[x, y], 24)) changed++;
         return changed;
     }
+
+    /// <summary>
+    /// A real merge with the pointer: press on the first starting gun of the merge row, carry it onto the second
+    /// and let go. The merge row's save files then hold one gun of the next level.
+    /// </summary>
+    [Fact]
+    public void DraggingOneStartingGunOntoTheOtherMergesThemInTheSaves()
+    {
+        if (NoDisplay()) return;
+        using var data = new TempFolder();
+        using var game = GameProcess.Start("--data-dir", data.Path, "--ads", "AlwaysAvailable");
+        var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
+        string first = Path.Combine(data.Path, "MergePlace0"), second = Path.Combine(data.Path, "MergePlace1");
+        var wait = Stopwatch.StartNew();
+        while (!(File.Exists(first) && File.Exists(second)) && wait.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        Assert.Equal((0, 0), (PlaceLevel(first), PlaceLevel(second)));
+        XDoTool("sleep", "1");
+
+        // The first two places of the merge row (view pixels of the 540x960 window), one step apart.
+        XDoTool("mousemove", "--window", id, "114", "745", "mousedown", "1", "sleep", "0.2");
+        foreach (int x in new[] { 130, 150, 170, 192 })
+            XDoTool("mousemove", "--window", id, x.ToString(System.Globalization.CultureInfo.InvariantCulture), "745", "sleep", "0.1");
+        XDoTool("sleep", "0.2", "mouseup", "1", "sleep", "0.5");
+        Assert.False(game.HasExited, $"the game exited during the drag:\n{game.Errors}");
+        XDoTool("windowfocus", "--sync", id, "key", "--window", id, "Escape");
+        int code = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
+
+        Assert.Equal(-1, PlaceLevel(first));
+        Assert.Equal(1, PlaceLevel(second));
+    }
+
+    private static int PlaceLevel(string path) => ((Ballistic.Game.MergePlaceData)BinaryRecords.Read(path, typeof(Ballistic.Game.MergePlaceData))!).level;
 
     [Fact]
     public void WindowTakesAClickAndClosesCleanly()
