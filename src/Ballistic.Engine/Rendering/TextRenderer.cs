@@ -100,8 +100,7 @@ public sealed class TextRenderer : WorldRenderer
                 float h = r.Height * k;
                 var c = r.HasColor ? r.Color with { a = r.Color.a * color.a } : color;
                 if (r.Length > 0) renderer.DrawText(_chars.AsSpan(r.Start, r.Length), new Vector2(x, lineTop + lineH - h), runPx, c);
-                else if (r.SpritePlusOne > 0 && r.SpritePlusOne <= sprites.Length && sprites[r.SpritePlusOne - 1] is { } sprite)
-                    sprite.Draw(renderer, new Rect(x, lineTop + lineH - h, h, h), c);
+                else if (HasSprite(r.SpritePlusOne)) sprites[r.SpritePlusOne - 1]!.Draw(renderer, new Rect(x, lineTop + lineH - h, h, h), c);
                 x += r.Width * k;
             }
             lineTop += lineH;
@@ -122,7 +121,7 @@ public sealed class TextRenderer : WorldRenderer
             var r = _runs[i];
             float px = ReferenceSize * r.SizeScale;
             var m = r.Length > 0 ? renderer.MeasureText(_chars.AsSpan(r.Start, r.Length), px)
-                : r.SpritePlusOne > 0 ? new Vector2(px, px) : new Vector2(0, px);
+                : HasSprite(r.SpritePlusOne) ? new Vector2(px, px) : new Vector2(0, px);
             r.Width = m.X;
             r.Height = MathF.Max(m.Y, px);
             _runs[i] = r;
@@ -180,6 +179,9 @@ public sealed class TextRenderer : WorldRenderer
         CloseRun(ref runStart, style);
         if (!LineHasRun(_lineCount - 1)) AddRun(runStart, 0, style);
     }
+
+    /// <summary>A sprite the set holds; a missing one takes no room.</summary>
+    private bool HasSprite(int plusOne) => plusOne > 0 && plusOne <= sprites.Length && sprites[plusOne - 1] is not null;
 
     private static bool TrySpriteTag(ReadOnlySpan<char> tag, out int index)
     {

@@ -266,6 +266,24 @@ public sealed class WorldRendererTests : IDisposable
     }
 
     [Fact]
+    public void SpriteTagsDrawTheirPictureAsASquareOfTheLineHeight()
+    {
+        var text = new GameObject("price").AddComponent<TextRenderer>();
+        text.size = 1f;
+        text.sprites = [new Sprite("dot", (g, r, tint) => g.DrawDisc(r.center, r.width / 2, tint))];
+        text.text = "80<br><size=120%><sprite=0><sprite=7>";
+
+        Render();
+
+        var label = _renderer.Single("text");
+        var dot = _renderer.Single("disc"); // the missing sprite 7 draws nothing
+        Assert.Equal(0.6f * Ppu, dot.F1, 2);
+        Assert.True(dot.A.Y > label.A.Y + label.B.Y, "the sprite sits on the second line");
+        Assert.Equal(label.A.X + label.B.X / 2, dot.A.X, 1); // both lines are centred
+        Assert.Equal("80", text.VisibleText.ToString());
+    }
+
+    [Fact]
     public void TextIsParsedAgainOnlyWhenItChanges()
     {
         var text = new GameObject("t").AddComponent<TextRenderer>();
