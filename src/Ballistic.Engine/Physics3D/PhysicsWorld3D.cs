@@ -52,7 +52,7 @@ public sealed class PhysicsWorld3D : IFixedStepSystem, IFrameSystem
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
-        if (!TryDirection(ray.direction, out var dir)) return false;
+        if (!IsFinite(ray.origin) || !TryDirection(ray.direction, out var dir)) return false;
         float best = maxDistance;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -68,7 +68,7 @@ public sealed class PhysicsWorld3D : IFixedStepSystem, IFrameSystem
     /// <summary>Every hit along the ray into <paramref name="results"/>, nearest first; returns how many (at most its length).</summary>
     public int RaycastAll(Ray ray, Span<RaycastHit> results, float maxDistance, int layerMask)
     {
-        if (results.Length == 0 || !TryDirection(ray.direction, out var dir)) return 0;
+        if (results.Length == 0 || !IsFinite(ray.origin) || !TryDirection(ray.direction, out var dir)) return 0;
         int count = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -89,6 +89,7 @@ public sealed class PhysicsWorld3D : IFixedStepSystem, IFrameSystem
 
     public int OverlapSphere(Vector3 center, float radius, Span<Collider?> results, int layerMask)
     {
+        if (!(radius >= 0) || !IsFinite(center)) return 0; // a negative or unreadable probe touches nothing
         int count = 0;
         for (int i = 0; i < _colliders.Count && count < results.Length; i++)
         {
@@ -100,6 +101,7 @@ public sealed class PhysicsWorld3D : IFixedStepSystem, IFrameSystem
 
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Span<Collider?> results, int layerMask)
     {
+        if (!IsFinite(center) || !IsFinite(halfExtents)) return 0;
         var box = new OrientedBox(center, orientation, halfExtents);
         int count = 0;
         for (int i = 0; i < _colliders.Count && count < results.Length; i++)
@@ -109,6 +111,8 @@ public sealed class PhysicsWorld3D : IFixedStepSystem, IFrameSystem
         }
         return count;
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool TryDirection(Vector3 d, out Vector3 unit)
     {

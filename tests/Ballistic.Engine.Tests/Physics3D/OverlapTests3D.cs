@@ -42,6 +42,10 @@ public sealed class OverlapTests3D : IDisposable
         Assert.Equal(1, Physics3D.OverlapSphereNonAlloc(Vector3.Zero, 1f, one, pickups));
         Assert.Same(a, Physics3D.OverlapSphere(Vector3.Zero, 1f, pickups));
         Assert.Null(Physics3D.OverlapSphere(new Vector3(0f, 5f, 0f), 1f));
+        // A negative or unreadable probe touches nothing (a squared negative radius must not reach out).
+        Assert.Equal(0, Physics3D.OverlapSphere(new Vector3(0.9f, 0f, 0f), -0.6f, buffer));
+        Assert.Equal(0, Physics3D.OverlapSphere(new Vector3(float.NaN, 0f, 0f), 1f, buffer));
+        Assert.False(Physics3D.Raycast(new Vector3(float.NaN, 0f, -5f), Vector3.UnitZ, out _));
 
         Assert.Equal(1, Physics3D.OverlapBox(new Vector3(2f, 0f, 0f), new Vector3(0.6f, 0.1f, 0.1f), buffer, pickups));
         Assert.Same(b, buffer[0]);
