@@ -104,4 +104,41 @@ public sealed class SolidRendererTests : IDisposable
         Count("line");
         Assert.Equal(new Vector2(270f + 1f * 96f, 480f + 1f * 96f), _renderer.Calls.Single(c => c.Kind == "line").A);
     }
+
+    [Fact]
+    public void Drawing_and_moving_the_3D_pieces_allocates_nothing()
+    {
+        _camera.transform.rotation = Rotations.Euler(35f, -20f, 0f);
+        var rig = _camera.gameObject.AddComponent<CameraRig>();
+        var target = new GameObject("runner").transform;
+        rig.follow = target;
+        var material = new Material("stripes") { mainTexture = new Texture("stripes", Color.white).AddRect(Vector2.Zero, new Vector2(0.5f, 1f), Color.red), mainTextureScale = new Vector2(3f, 8f) };
+        var quad = new GameObject("ground").AddComponent<QuadRenderer>();
+        quad.material = material;
+        quad.size = new Vector2(6f, 16f);
+        quad.transform.rotation = Rotations.Euler(90f, 0f, 0f);
+        for (int i = 0; i < 20; i++)
+        {
+            var box = new GameObject("crate" + i).AddComponent<BoxRenderer>();
+            box.transform.position = new Vector3(i % 4, 0f, i);
+            box.gameObject.AddComponent<ShadowRenderer>();
+        }
+        var hips = new GameObject("Hips").transform;
+        var knee = new GameObject("Knee").transform;
+        knee.SetParent(hips, false);
+        new GameObject("Body").AddComponent<SkinnedMeshRenderer>().bones = [hips, knee];
+        new GameObject("effects").AddComponent<VignetteOverlay>();
+        var renderer = new NullRenderer();
+        void Frame(int i)
+        {
+            target.position = new Vector3(0f, 0f, i * 0.1f);
+            material.mainTextureOffset = new Vector2(0f, i * 0.013f);
+            _host.Step();
+            _pass.Render(_host.World, renderer);
+        }
+        for (int i = 0; i < 10; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 110; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
