@@ -28,7 +28,7 @@ public sealed partial class TurretManager : Component
     /// <summary>Where guns may stand on the field; saved guns outside it come back at its nearest edge.</summary>
     public MinMaxValues fieldArea = new() { horizontalMin = -4f, horizontalMax = 4f, verticalMin = -2.5f, verticalMax = 4f };
 
-    /// <summary>The one-more-gun offer for a level: true when it opened (the offers bind it when they exist).</summary>
+    /// <summary>The one-more-gun offer for a level: true when it opened (the one-more-gun offers bind it before their first frame).</summary>
     public Func<int, bool>? oneMoreGunOffer;
 
     public TurretGoWrapped turretGoWrapped = new();
