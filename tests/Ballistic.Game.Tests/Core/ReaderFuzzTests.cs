@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Ballistic.Engine;
 using Ballistic.Game;
+using Xunit.Abstractions;
 
 namespace Ballistic.Game.Tests.Core;
 
@@ -14,9 +15,11 @@ public sealed class ReaderFuzzTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("ballistic-fuzz-").FullName;
     private readonly HeadlessHost _host;
     private readonly LogRecorder _log = new();
+    private readonly ITestOutputHelper _output;
 
-    public ReaderFuzzTests()
+    public ReaderFuzzTests(ITestOutputHelper output)
     {
+        _output = output;
         Application.SetPersistentDataPath(_dir);
         Prefs.Reload();
         Debug.ConsoleEnabled = false;
@@ -34,19 +37,26 @@ public sealed class ReaderFuzzTests : IDisposable
 
     private string At(string name) => Path.Combine(_dir, name);
 
-    /// <summary>Runs <paramref name="read"/> once per input and checks the warnings it logged.</summary>
-    private void Fuzz(int seed, Action<Mutator, int> read, bool perInputWarnings = true)
+    /// <summary>
+    /// Runs <paramref name="read"/> once per input (it tells whether a record came out) and checks the warnings
+    /// it logged; writes how many inputs gave a record and how many warned.
+    /// </summary>
+    private void Fuzz(int seed, Func<Mutator, int, bool> read, bool perInputWarnings = true)
     {
         var mutator = new Mutator(seed);
         int count = Mutator.Count();
+        int records = 0, warned = 0;
         for (int i = 0; i < count; i++)
         {
             _log.Clear();
-            read(mutator, i);
-            if (!perInputWarnings) continue;
+            if (read(mutator, i)) records++;
             var warnings = _log.Lines.Count(l => l.level != LogLevel.Info);
+            if (warnings > 0) warned++;
+            if (!perInputWarnings) continue;
             Assert.True(warnings <= 1, $"input {i}: {warnings} warnings or errors: {string.Join(" | ", _log.Lines.Select(l => l.message))}");
         }
+        _output.WriteLine($"inputs={count} records={records} warned={warned}");
+        Assert.True(records > 0, "no input left a readable record: the damage is too blunt to test the reader");
     }
 
     [Fact]
@@ -63,13 +73,11 @@ public sealed class ReaderFuzzTests : IDisposable
             }),
         ];
         int lastMap = PlayerDataLimits.MapCount() - 1;
-        int records = 0;
         Fuzz(6001, (m, i) =>
         {
             File.WriteAllBytes(At("save2.dat"), m.Bytes(seeds[i % seeds.Length]));
             var p = SaveSystem.LoadPlayer(out _);
-            if (p is null) return;
-            records++;
+            if (p is null) return false;
             Assert.True(double.IsFinite(p.coins) && p.coins >= 0, "coins " + p.coins);
             Assert.True(double.IsFinite(p.totalCoinsEarned) && p.totalCoinsEarned >= 0);
             Assert.True(double.IsFinite(p.totalCoinsSpent) && p.totalCoinsSpent >= 0);
@@ -80,8 +88,8 @@ public sealed class ReaderFuzzTests : IDisposable
             Assert.InRange(p.map, 0, lastMap);
             Assert.InRange(p.lastStartEventSentLevel, -1, lastMap + 1);
             Assert.InRange(p.lastUpdateCall, 0, int.MaxValue);
+            return true;
         });
-        Assert.True(records > 0, "no mutation left a readable record: the fuzzing is too blunt");
     }
 
     [Fact]
@@ -99,16 +107,17 @@ public sealed class ReaderFuzzTests : IDisposable
             if (i % 2 == 0)
             {
                 var read = SaveSystem.LoadData<TurretGoWrapped>("record");
-                if (read is null) return;
+                if (read is null) return false;
                 Assert.NotNull(read.turretGOs);
                 Assert.InRange(read.turretGOs.Count, 0, largest);
             }
             else
             {
                 var read = SaveSystem.LoadData<PopUpShown>("record");
-                if (read is null) return;
+                if (read is null) return false;
                 Assert.InRange(read.isShownList.Count + read.isAcceptedList.Count, 0, largest);
             }
+            return true;
         });
     }
 
@@ -138,7 +147,8 @@ public sealed class ReaderFuzzTests : IDisposable
         Fuzz(6003, (m, i) =>
         {
             File.WriteAllText(path, m.Text(seed));
-            _host.World.SetService<IRemoteConfigService>(new LocalRemoteConfigService(path));
+            var service = new LocalRemoteConfigService(path);
+            _host.World.SetService<IRemoteConfigService>(service);
             // Each reader starts once per run: its warning is the one of this input.
             foreach (var (key, row, whole) in numbers)
             {
@@ -152,6 +162,7 @@ public sealed class ReaderFuzzTests : IDisposable
                 Assert.NotNull(record);
                 Assert.Null(RemoteConfigRanges.Check(key, record));
             }
+            return service.Count > 0;
         }, perInputWarnings: false);
     }
 
@@ -165,18 +176,21 @@ public sealed class ReaderFuzzTests : IDisposable
         {
             File.WriteAllText(At("record.json"), m.Text(seeds[i % 2]));
             // Whatever reads is what a save writes back.
-            if (i % 2 == 0) AssertRoundTrips(SaveSystem.LoadDataJson<CellData>("record"));
-            else AssertRoundTrips(SaveSystem.LoadDataJson<UpgradeButtonProgress>("record"));
+            return i % 2 == 0
+                ? RoundTrips(SaveSystem.LoadDataJson<CellData>("record"))
+                : RoundTrips(SaveSystem.LoadDataJson<UpgradeButtonProgress>("record"));
         });
     }
 
-    private static void AssertRoundTrips<T>(T? read) where T : class
+    /// <summary>False when nothing was read; otherwise checks that what was read saves and reads back the same.</summary>
+    private static bool RoundTrips<T>(T? read) where T : class
     {
-        if (read is null) return;
+        if (read is null) return false;
         Assert.True(SaveSystem.SaveDataJson(read, "copy"));
         var again = SaveSystem.LoadDataJson<T>("copy");
         Assert.NotNull(again);
         Assert.Equal(JsonUtility.ToJson(read), JsonUtility.ToJson(again));
+        return true;
     }
 
     [Fact]
@@ -201,13 +215,15 @@ public sealed class ReaderFuzzTests : IDisposable
             Assert.True(_log.Lines.Count <= 1, "input " + i + ": " + string.Join(" | ", _log.Lines.Select(l => l.message)));
             // What loaded is what a save writes back.
             var before = keys.Select(k => (Prefs.HasKey(k), Prefs.GetInt(k, -7), Prefs.GetString(k, "?"))).ToArray();
-            if (i % 4 != 0) return;
+            bool any = before.Any(b => b.Item1);
+            if (i % 4 != 0) return any;
             Prefs.SetInt("probe", i);
             Prefs.DeleteKey("probe");
-            if (!Prefs.Save()) return;
+            if (!Prefs.Save()) return any;
             Prefs.Reload();
             var after = keys.Select(k => (Prefs.HasKey(k), Prefs.GetInt(k, -7), Prefs.GetString(k, "?"))).ToArray();
             Assert.Equal(before, after);
+            return any;
         }, perInputWarnings: false);
     }
 }

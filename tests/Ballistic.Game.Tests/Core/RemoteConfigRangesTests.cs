@@ -117,6 +117,7 @@ public sealed class RemoteConfigRangesTests : IDisposable
         """{"OfflineData":{"minimumHoursSpent":2,"maximumHoursSpent":8,"rewardedMultiplier":"NaN","minuteIncomePerMinutesSpentOff":60}}""",
         """{"OfflineData":[1,2]}""",
         """{"OfflineData":"{\"minimumHoursSpent\":"}""",
+        """{"OfflineData":"{\"minimumHoursSpent\":2,\"maximumHoursSpent\":8,\"x\":\"\\ud800\"}"}""",
     };
 
     [Theory]
