@@ -6,12 +6,21 @@ public sealed partial class MergePlace
 {
     public const string MYSTERY_BOX_REWARD_ID = "mystery_box";
 
+    private static bool s_warnedWeights;
+
+    [ResetOnNewWorld]
+    private static void ResetStatics() => s_warnedWeights = false;
+
     protected override void Awake()
     {
         var remote = RemoteConfigManager.GetJson<DoubleWrapper>(RemoteConfigKeys.MYSTERY_BOX_CHANCE_LIST);
         if (remote?.data is not null) wrapper = remote;
         weightedRandom = WeightedRandom.FromWeights(wrapper.data);
-        if (weightedRandom.IsEmptyOrZero) Debug.LogWarning("The mystery box weights of " + data.name + " are empty or all 0; its boxes give the lowest level.");
+        if (weightedRandom.IsEmptyOrZero && !s_warnedWeights)
+        {
+            s_warnedWeights = true;
+            Debug.LogWarning("The mystery box weights are empty or all 0; boxes give the lowest level.");
+        }
     }
 
     public void InitializeAsMysteryBox()
@@ -36,7 +45,9 @@ public sealed partial class MergePlace
         int rewardLevel = Math.Min(weightedRandom.Next(h - 1, -1), h);
         AdManager.Instance?.ShowRewardedVideo(new Reward(MYSTERY_BOX_REWARD_ID, () =>
         {
+            // An opened box starts the next one here with a full countdown.
             isMysteryBox = false;
+            mysteryBoxTimer = 0;
             if (mysteryBoxGOs is not null) mysteryBoxGOs.SetActive(false);
             SetSprite();
             (mergeArea?.turretManager ?? TurretManager.Instance)?.CreateTurret(rewardLevel);

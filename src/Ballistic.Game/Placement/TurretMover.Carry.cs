@@ -11,7 +11,7 @@ public sealed partial class TurretMover
         int level = gun.Level;
         targetTurret = null;
         targetCell = null;
-        targetMergePlace = MergePlaceUnderPointer();
+        targetMergePlace = MergePlaceUnderPointer(out bool overRow);
         if (targetMergePlace is not null) turretTarget = PlaceTarget(targetMergePlace, gun);
         else if (free) turretTarget = FieldTarget(gun, level);
         else turretTarget = CellTarget(gun, level);
@@ -20,6 +20,7 @@ public sealed partial class TurretMover
         targetPosition = new Vector3(world.X + inputOffset.X, world.Y + inputOffset.Y, 0);
         turretTr!.position = targetPosition;
         if (gun.disc is not null) gun.disc.radius = gun.Range;
+        ShowCarryIcon(overRow, level);
 
         var indicator = mergeTextController;
         if (indicator is null) return;

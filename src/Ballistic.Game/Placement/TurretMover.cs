@@ -23,6 +23,9 @@ public sealed partial class TurretMover : Component
     public Canvas? mergePlaceRaycaster;
     public MergeArea? mergeArea;
     public GridHelper? gridHelper;
+    /// <summary>The carried gun's icon, drawn over the merge row while the pointer is over it (the row covers the field).</summary>
+    public Image? carryIcon;
+    public List<Sprite> carryIcons = new();
 
     public Turret? turret;
     public Transform? turretTr;
@@ -139,6 +142,7 @@ public sealed partial class TurretMover : Component
 
     private void EndCarry()
     {
+        ShowCarryIcon(false, 0);
         SetRanges(false);
         mergeTextController?.DeactivateIndicator();
         Reset();
@@ -178,14 +182,28 @@ public sealed partial class TurretMover : Component
         return false;
     }
 
+    private void ShowCarryIcon(bool show, int level)
+    {
+        if (carryIcon is null) return;
+        if (carryIcon.gameObject.activeSelf != show) carryIcon.gameObject.SetActive(show);
+        if (!show) return;
+        if (carryIcons.Count > 0) carryIcon.sprite = carryIcons[Math.Clamp(level, 0, carryIcons.Count - 1)];
+        var p = Input.mousePosition;
+        carryIcon.rectTransform.position = new Vector3(p.X, p.Y, 0);
+    }
+
     /// <summary>The merge place under the pointer (on the merge row's canvas), or null.</summary>
-    private MergePlace? MergePlaceUnderPointer()
+    private MergePlace? MergePlaceUnderPointer() => MergePlaceUnderPointer(out _);
+
+    private MergePlace? MergePlaceUnderPointer(out bool overRow)
     {
         var p = Input.mousePosition;
         EventSystem.current.RaycastAll(new Vector2(p.X, p.Y), _hits);
+        overRow = false;
         foreach (var hit in _hits)
         {
             if (mergePlaceRaycaster is not null && !ReferenceEquals(hit.canvas, mergePlaceRaycaster)) continue;
+            overRow = true;
             for (var t = hit.gameObject.transform; t is not null; t = t.parent)
                 if (t.gameObject.CompareTag(MergePlace.TAG)) return t.gameObject.GetComponent<MergePlace>();
         }

@@ -52,6 +52,9 @@ public static class PlacementScene
         mover.mergePlaceRaycaster = canvas;
         mover.mergeArea = area;
         mover.gridHelper = grid;
+        mover.carryIcons = icons;
+        mover.carryIcon = UIFactory.AddImage(UIFactory.Box("CarriedGun", canvas.transform, Vector2.Zero,
+            new Vector2(PlacementLayout.MergePlaceSize - 20, PlacementLayout.MergePlaceSize - 20), active: false), Color.white, raycast: false);
         moverGo.SetActive(true);
     }
 }

@@ -269,6 +269,7 @@ public sealed class DragAndDropGridTests : IDisposable
         _w.Ads.FinishCurrentAd();
         _w.Host.Step(2);
         Assert.False(box.isMysteryBox);
+        Assert.Equal(0, box.mysteryBoxTimer); // the next box here gets its full ten seconds
         Assert.Equal([0, 0, 0, -1, -1], _w.PlaceLevels());
         Assert.Equal(3, _w.Roster.turretGoWrapped.createdTurretCount);
     }
