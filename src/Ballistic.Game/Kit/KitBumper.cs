@@ -15,4 +15,10 @@ public sealed class KitBumper : ForwardRaycastBehaviour
         _last = hit;
         onBump?.Invoke(hit);
     }
+
+    /// <summary>A wall laid out again may be run into again.</summary>
+    public void Forget(GameObject wall)
+    {
+        if (ReferenceEquals(_last, wall)) _last = null;
+    }
 }

@@ -38,7 +38,7 @@ public sealed class KitDemo : Component
         if (bumper is not null) bumper.onBump = OnWall;
         if (magnet is not null) magnet.onCollect = OnCoin;
         if (shockwave is not null) shockwave.onKnock = Knock;
-        if (course is not null) course.onReuse = (go, kind) => { if (kind == KitPiece.Coin) magnet?.Forget(go); };
+        if (course is not null) course.onReuse = OnReuse;
         animationEvents?.Event.AddListener(() => hud?.Flash("LEVEL UP!"));
         animation?.SetBool(AnimationParameters.Running, true);
     }
@@ -47,6 +47,16 @@ public sealed class KitDemo : Component
     {
         if (runner is not null && touch is not null)
             animation?.SetFloat(AnimationParameters.Speed, runner.m_PlayerSpeed * 0.2f + MathF.Abs(touch.horizontalSwipeConstant) * 4f);
+    }
+
+    /// <summary>A piece laid out again is new to every sensor that reported it before.</summary>
+    private void OnReuse(GameObject go, KitPiece kind)
+    {
+        if (kind == KitPiece.Coin) magnet?.Forget(go);
+        if (kind == KitPiece.Obstacle) bumper?.Forget(go);
+        if (runner is null) return;
+        if (ReferenceEquals(runner.RadiusHitObject, go)) runner.RadiusHitObject = null;
+        if (ReferenceEquals(runner.BoundingBoxHitObject, go)) runner.BoundingBoxHitObject = null;
     }
 
     private void OnPickup()

@@ -71,6 +71,22 @@ public sealed class KitSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_piece_laid_out_again_from_the_pool_is_new_to_the_sensors()
+    {
+        SceneManager.LoadScene(GameScenes.Kit);
+        _host.Step(2);
+        var runner = GameObject.Find("Runner")!.GetComponent<RunnerPlayerController>()!;
+        var course = GameObject.FindObjectOfType<KitCourse>()!;
+        var gate = course.Take(KitPiece.Gate, new Vector3(0f, 0f, 50f))!;
+        runner.BoundingBoxHitObject = gate;
+        course.Return(gate);
+        Assert.Same(gate, course.Take(KitPiece.Gate, new Vector3(0f, 0f, 80f)));
+        Assert.Null(runner.BoundingBoxHitObject);
+        Assert.Equal(new Vector3(0f, 0f, 80f), gate.transform.position);
+        Assert.True(gate.activeSelf);
+    }
+
+    [Fact]
     public void The_kit_scene_is_started_by_name_and_an_unknown_name_starts_the_game()
     {
         LaunchOptions.Apply(Parse("--scene", "kit"));
