@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Ballistic.Engine;
+using Ballistic.Game;
+using Xunit.Abstractions;
+
+namespace Ballistic.Game.Tests.Core;
+
+/// <summary>
+/// Kills a child process in the middle of its saves again and again; every restart must load exactly the
+/// record the last kill left, whole. BALLISTIC_KILL_COUNT sets the number of kills.
+/// </summary>
+public sealed class KillDuringSaveLoopTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ballistic-kill-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static int KillCount =>
+        int.TryParse(Environment.GetEnvironmentVariable("BALLISTIC_KILL_COUNT"), out var n) && n > 0 ? n : 30;
+
+    private Process StartChild()
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(typeof(ChildModes).Assembly.Location);
+        psi.ArgumentList.Add(SaveLoopChild.Mode);
+        psi.ArgumentList.Add(_dir);
+        return Process.Start(psi) ?? throw new InvalidOperationException("the child did not start");
+    }
+
+    [Fact]
+    public async Task Every_restart_after_a_kill_during_saves_loads_the_last_whole_record()
+    {
+        var random = new Random(6006);
+        int expected = 0;
+        int interrupted = 0;
+        var watch = Stopwatch.StartNew();
+        for (int kill = 0; kill < KillCount; kill++)
+        {
+            using var child = StartChild();
+            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("loaded " + expected, line);
+            await Task.Delay(random.Next(5, 120));
+            child.Kill();
+            await child.WaitForExitAsync();
+
+            if (Directory.GetFiles(_dir, "*.tmp").Length > 0) interrupted++;
+            var player = BinaryRecords.Read<PlayerData>(Path.Combine(_dir, "save2.dat"));
+            Assert.NotNull(player);
+            Assert.True(player.totalSecondsPlayed >= expected, $"kill {kill}: {player.totalSecondsPlayed} after {expected}");
+            Assert.Empty(Directory.GetFiles(_dir, "*.bad"));
+            expected = player.totalSecondsPlayed;
+        }
+        Assert.True(expected > 0, "no child saved anything before its kill");
+        output.WriteLine($"kills={KillCount} interrupted-writes={interrupted} saves={expected} seconds={watch.Elapsed.TotalSeconds:0.0}");
+    }
+}
