@@ -5,7 +5,7 @@ using Ballistic.Game.Scenes;
 
 namespace Ballistic.Desktop;
 
-/// <summary>Reads the command line and starts the game in the window, headless, or for one screenshot.</summary>
+/// <summary>Reads the command line and starts the game in the window, headless, for one screenshot, or simulated by a bot.</summary>
 public static class Launcher
 {
     public const int Ok = 0;
@@ -26,6 +26,7 @@ public static class Launcher
             return Ok;
         }
         LaunchOptions.Apply(cl);
+        if (cl.Simulate is not null) return SimulateLauncher.Run(cl, output, errors);
         if (cl.DataDir is { } dir) Application.SetPersistentDataPath(dir);
         return cl.Headless ? RunHeadless(cl, output) : RunWindow(cl);
     }

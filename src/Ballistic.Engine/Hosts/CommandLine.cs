@@ -1,11 +1,15 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text;
 
 namespace Ballistic.Engine;
 
 /// <summary>
-/// The executable's parsed command line. Flags: --help, --headless. Options with a value ("--name value" or
-/// "--name=value"): --data-dir, --remote-config, --seconds (with --headless), --screenshot and --frames, and
-/// any other name, kept for <see cref="LaunchOptions.Get"/>. Paths are made absolute.
+/// The executable's parsed command line, read by System.CommandLine. Flags: --help, --headless. Options with a
+/// value ("--name value" or "--name=value"): --data-dir, --remote-config, --seconds (with --headless),
+/// --screenshot and --frames, --window-size, the simulation's --simulate, --bot, --seed, --report and
+/// --compare (two files), and any other name, kept for <see cref="LaunchOptions.Get"/>. Paths are made absolute.
 /// </summary>
 public sealed class CommandLine
 {
@@ -16,8 +20,35 @@ public sealed class CommandLine
     public const int MinWindowSide = 90;
     public const int MaxWindowSide = 8192;
 
-    private static readonly string[] s_flags = ["help", "headless"];
-    private static readonly string[] s_paths = ["data-dir", "remote-config", "screenshot"];
+    private static readonly string[] s_paths = ["data-dir", "remote-config", "screenshot", "report"];
+    private static readonly string[] s_needSimulate = ["bot", "seed", "report"];
+
+    private static readonly Option<bool> s_help = Flag("--help", "show this text", "-h", "-?");
+    private static readonly Option<bool> s_headless = Flag("--headless", "run without a window (with --seconds N, default 10) and print a summary line");
+    private static readonly Option<string[]> s_compare = new("--compare")
+    {
+        HelpName = "A.json B.json",
+        Description = "with --simulate: play the same bot and seed on two remote configurations and plot both",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
+
+    /// <summary>The options with one value, in the order the help lists them.</summary>
+    private static readonly Option<string>[] s_valued =
+    [
+        Valued("--data-dir", "PATH", "keep saves and logs in PATH (default ~/.local/share/Ballistic or $BALLISTIC_DATA_DIR)"),
+        Valued("--remote-config", "PATH", "read remote configuration from this JSON file"),
+        Valued("--seconds", "N", "game seconds to run headless"),
+        Valued("--screenshot", "PATH", "draw --frames N frames (default 60) in the window, save a PNG to PATH and exit"),
+        Valued("--frames", "N", "frames to draw before the screenshot"),
+        Valued("--window-size", "WxH", "starting window size in pixels (default 540x960; the view keeps 9:16)"),
+        Valued("--simulate", "MINUTES", "play MINUTES of game time with a bot, headless, and write an economy report"),
+        Valued("--bot", "NAME", "with --simulate: the player, greedy (default) or saver"),
+        Valued("--seed", "N", "with --simulate: the seed of the game's randomness (default 12345)"),
+        Valued("--report", "DIR", "with --simulate: the report folder (default a new one under the data folder)"),
+    ];
+
+    private static readonly RootCommand s_root = BuildRoot();
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
@@ -34,33 +65,94 @@ public sealed class CommandLine
     public (int width, int height)? WindowSize { get; private set; }
     public string? RemoteConfigPath => Get("remote-config");
 
+    /// <summary>The game minutes of --simulate as given (checked by the simulation), or null.</summary>
+    public string? Simulate => Get("simulate");
+
+    /// <summary>The two remote configurations of --compare (absolute paths), or null.</summary>
+    public (string a, string b)? Compare { get; private set; }
+
     /// <summary>Every option with a value, by name without the dashes.</summary>
     public IReadOnlyDictionary<string, string> Values => _values;
 
     public string? Get(string name) => _values.TryGetValue(name, out var v) ? v : null;
 
-    public const string Usage = """
-        Usage: Ballistic [options]
-          (no options)            open the game window
-          --data-dir PATH         keep saves and logs in PATH (default ~/.local/share/Ballistic or $BALLISTIC_DATA_DIR)
-          --remote-config PATH    read remote configuration from this JSON file
-          --headless              run without a window (with --seconds N, default 10) and print a summary line
-          --seconds N             game seconds to run headless
-          --screenshot PATH       draw --frames N frames (default 60) in the window, save a PNG to PATH and exit
-          --frames N              frames to draw before the screenshot
-          --window-size WxH       starting window size in pixels (default 540x960; the view keeps 9:16)
-          --NAME VALUE            any other option, for the game to read (for example --sim-device, --ad-service)
-          --help                  show this text
-        """;
+    /// <summary>The help text, from the options' own descriptions.</summary>
+    public static string Usage { get; } = BuildUsage();
 
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
     {
         result = new CommandLine();
         error = "";
-        for (int i = 0; i < args.Count; i++)
+        foreach (var arg in args)
         {
-            var arg = args[i] ?? "";
-            if (arg is "-h" or "-?") arg = "--help";
+            // System.CommandLine reads "--" as the end of the options; this game has no arguments after it.
+            if (arg == "--")
+            {
+                error = "Unexpected argument '--'.";
+                return false;
+            }
+        }
+        var parse = s_root.Parse(args.Select(a => a ?? "").ToArray());
+        if (parse.Errors.Count > 0)
+        {
+            error = parse.Errors[0].Message;
+            return false;
+        }
+        result.Help = parse.GetValue(s_help);
+        result.Headless = parse.GetValue(s_headless);
+        foreach (var option in s_valued)
+        {
+            if (parse.GetResult(option) is not OptionResult { Implicit: false } given) continue;
+            var name = option.Name[2..];
+            var value = given.GetValueOrDefault<string>() ?? "";
+            if (!result.TryKeep(name, value, out error)) return false;
+        }
+        if (parse.GetResult(s_compare) is OptionResult { Implicit: false } && parse.GetValue(s_compare) is [var a, var b])
+        {
+            if (!TryFullPath(a, out var fullA) || !TryFullPath(b, out var fullB))
+            {
+                error = "--compare: both remote configurations must be usable paths.";
+                return false;
+            }
+            result.Compare = (fullA, fullB);
+        }
+        if (!result.TryOthers(parse.UnmatchedTokens, out error)) return false;
+        return result.Validate(out error);
+    }
+
+    private bool TryKeep(string name, string value, out string error)
+    {
+        error = "";
+        if (value.StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"--{name} needs a value.";
+            return false;
+        }
+        if (_values.ContainsKey(name))
+        {
+            error = $"--{name} is given twice.";
+            return false;
+        }
+        if (Array.IndexOf(s_paths, name) >= 0)
+        {
+            if (!TryFullPath(value, out var full))
+            {
+                error = $"--{name}: '{value}' is not a usable path.";
+                return false;
+            }
+            value = full;
+        }
+        _values[name] = value;
+        return true;
+    }
+
+    /// <summary>Options the executable does not know, kept as "--name value" or "--name=value" pairs for the game.</summary>
+    private bool TryOthers(IReadOnlyList<string> tokens, out string error)
+    {
+        error = "";
+        for (int i = 0; i < tokens.Count; i++)
+        {
+            var arg = tokens[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
             {
                 error = $"Unexpected argument '{arg}'.";
@@ -79,43 +171,18 @@ public sealed class CommandLine
                 error = $"Bad option name '{arg}'.";
                 return false;
             }
-            if (Array.IndexOf(s_flags, name) >= 0)
-            {
-                if (value is not null)
-                {
-                    error = $"--{name} takes no value.";
-                    return false;
-                }
-                if (name == "help") result.Help = true;
-                else result.Headless = true;
-                continue;
-            }
             if (value is null)
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= tokens.Count || tokens[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     error = $"--{name} needs a value.";
                     return false;
                 }
-                value = args[++i];
+                value = tokens[++i];
             }
-            if (result._values.ContainsKey(name))
-            {
-                error = $"--{name} is given twice.";
-                return false;
-            }
-            if (Array.IndexOf(s_paths, name) >= 0)
-            {
-                if (!TryFullPath(value, out var full))
-                {
-                    error = $"--{name}: '{value}' is not a usable path.";
-                    return false;
-                }
-                value = full;
-            }
-            result._values[name] = value;
+            if (!TryKeep(name, value, out error)) return false;
         }
-        return result.Validate(out error);
+        return true;
     }
 
     private bool Validate(out string error)
@@ -173,8 +240,71 @@ public sealed class CommandLine
             error = "--screenshot needs the window; it cannot be used with --headless.";
             return false;
         }
+        return ValidateSimulation(out error);
+    }
+
+    private bool ValidateSimulation(out string error)
+    {
+        error = "";
+        if (Simulate is null)
+        {
+            foreach (var name in s_needSimulate)
+            {
+                if (Get(name) is null) continue;
+                error = $"--{name} needs --simulate.";
+                return false;
+            }
+            if (Compare is not null) error = "--compare needs --simulate.";
+            return error.Length == 0;
+        }
+        if (Headless || ScreenshotPath is not null)
+        {
+            error = "--simulate runs on its own; it cannot be used with --headless or --screenshot.";
+            return false;
+        }
+        if (Get("seed") is { } seed && !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+        {
+            error = "--seed must be a whole number.";
+            return false;
+        }
         return true;
     }
+
+    private static RootCommand BuildRoot()
+    {
+        var root = new RootCommand("Ballistic") { TreatUnmatchedTokensAsErrors = false };
+        root.Options.Clear();
+        root.Options.Add(s_help);
+        root.Options.Add(s_headless);
+        foreach (var option in s_valued) root.Options.Add(option);
+        root.Options.Add(s_compare);
+        return root;
+    }
+
+    private static Option<bool> Flag(string name, string description, params string[] aliases) =>
+        new(name, aliases) { Description = description, Arity = ArgumentArity.Zero };
+
+    private static Option<string> Valued(string name, string helpName, string description) =>
+        new(name) { HelpName = helpName, Description = description };
+
+    private static string BuildUsage()
+    {
+        var sb = new StringBuilder("Usage: Ballistic [options]\n");
+        Line(sb, "(no options)", "open the game window");
+        Line(sb, s_valued[0]);
+        Line(sb, s_valued[1]);
+        Line(sb, "--headless", s_headless.Description!);
+        foreach (var option in s_valued.Skip(2)) Line(sb, option);
+        Line(sb, s_compare);
+        Line(sb, "--NAME VALUE", "any other option, for the game to read (for example --sim-device, --ads)");
+        Line(sb, "--help", s_help.Description!);
+        return sb.ToString().TrimEnd('\n');
+    }
+
+    private static void Line(StringBuilder sb, Option option) => Line(sb, option.Name + " " + option.HelpName, option.Description ?? "");
+
+    private static void Line(StringBuilder sb, string left, string description) =>
+        sb.Append("  ").Append(left.PadRight(24)).Append(' ').Append(description).Append('\n');
 
     private static bool IsName(string name)
     {

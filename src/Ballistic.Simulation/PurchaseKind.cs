@@ -1,0 +1,12 @@
+namespace Ballistic.Simulation;
+
+/// <summary>What a press can buy.</summary>
+public enum PurchaseKind
+{
+    NewGun,
+    DropSpeed,
+    DropValue,
+    Cell,
+    Area,
+    NextMap,
+}

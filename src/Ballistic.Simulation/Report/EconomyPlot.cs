@@ -1,0 +1,87 @@
+using ScottPlot;
+
+namespace Ballistic.Simulation;
+
+/// <summary>
+/// Draws economy.png: balance and income per second over game minutes on a log scale, one pair of curves per
+/// run, with the milestones of the first run marked as dashed lines.
+/// </summary>
+public static class EconomyPlot
+{
+    public const string FileName = "economy.png";
+    public const int Width = 1400;
+    public const int Height = 800;
+
+    private static readonly Color[] s_colors = [Colors.RoyalBlue, Colors.DarkOrange, Colors.SeaGreen, Colors.Crimson];
+
+    public static void Save(string path, IReadOnlyList<(string label, SimulationResult result)> runs)
+    {
+        var plot = new Plot();
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var (label, result) = runs[i];
+            var minutes = result.Rows.Select(r => r.GameSeconds / 60.0).ToArray();
+            var color = s_colors[(2 * i) % s_colors.Length];
+            var balance = plot.Add.Scatter(minutes, result.Rows.Select(r => Log(r.Balance)).ToArray());
+            balance.LegendText = Prefix(label, runs.Count) + "balance $";
+            balance.Color = color;
+            balance.MarkerSize = 0;
+            balance.LineWidth = 2;
+            var income = plot.Add.Scatter(minutes, result.Rows.Select(r => Log(r.IncomePerSecond)).ToArray());
+            income.LegendText = Prefix(label, runs.Count) + "income $/s";
+            income.Color = s_colors[(2 * i + 1) % s_colors.Length];
+            income.MarkerSize = 0;
+            income.LineWidth = 2;
+            if (i > 0) income.LinePattern = balance.LinePattern = LinePattern.Dotted;
+        }
+        if (runs.Count > 0) Mark(plot, runs[0].result.Milestones);
+
+        var ticks = new ScottPlot.TickGenerators.NumericAutomatic
+        {
+            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+            IntegerTicksOnly = true,
+            LabelFormatter = y => Money(Math.Pow(10, y)),
+        };
+        plot.Axes.Left.TickGenerator = ticks;
+        plot.Axes.Left.Label.Text = "dollars (log scale)";
+        plot.Axes.Bottom.Label.Text = "game minutes";
+        plot.Axes.Title.Label.Text = runs.Count == 1 ? "Economy: " + runs[0].label : "Economy: " + string.Join(" vs ", runs.Select(r => r.label));
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.SavePng(path, Width, Height);
+    }
+
+    private static string Prefix(string label, int runs) => runs > 1 ? label + ": " : "";
+
+    private static double Log(double v) => Math.Log10(Math.Max(v, 1));
+
+    private static void Mark(Plot plot, Milestones m)
+    {
+        Line(plot, m.FirstGunBought, "first gun");
+        Line(plot, m.FirstMerge, "first merge");
+        Line(plot, m.TutorialOver, "tutorial over");
+        foreach (var (level, s) in m.GunLevel)
+            if (level > 1 && (level % 5 == 0 || level == 2)) Line(plot, s, "level " + level);
+        foreach (var (map, s) in m.MapReached)
+            if (map > 1) Line(plot, s, "map " + map);
+    }
+
+    private static void Line(Plot plot, double? seconds, string text)
+    {
+        if (seconds is not { } s) return;
+        var line = plot.Add.VerticalLine(s / 60.0);
+        line.LinePattern = LinePattern.Dashed;
+        line.Color = Colors.Gray.WithAlpha(0.7);
+        line.LineWidth = 1;
+        line.LabelText = text;
+        line.LabelFontSize = 11;
+    }
+
+    /// <summary>Whole dollars with K, M, B units.</summary>
+    public static string Money(double v) => v switch
+    {
+        >= 1e9 => (v / 1e9).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + "B",
+        >= 1e6 => (v / 1e6).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + "M",
+        >= 1e3 => (v / 1e3).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + "K",
+        _ => v.ToString("0", System.Globalization.CultureInfo.InvariantCulture),
+    };
+}
