@@ -1,6 +1,6 @@
 namespace Ballistic.Simulation;
 
-/// <summary>Where a gun can be seen: a merge place, a cell or free ground, with its screen point.</summary>
+/// <summary>Where a gun can stand: the merge row, a cell, or free ground on a map without cells.</summary>
 public enum GunSpotKind
 {
     MergePlace,

@@ -15,6 +15,23 @@ public sealed class SimulatorTests
     }
 
     [Fact]
+    public void GreedyBuysItsFirstGunAndMergesEarlyInTheFirstFiveMinutes()
+    {
+        using var dir = new ReportFolder();
+        int code = Execute(new SimulationRequest { Minutes = 5, ReportDir = dir.Path }, out var output, out var errors);
+        Assert.True(code == 0, errors);
+
+        var lines = File.ReadAllLines(dir["timeline.csv"]);
+        Assert.Equal(7, lines.Length); // the header and minutes 0 to 5
+        var json = File.ReadAllText(dir["milestones.json"]);
+        var m = System.Text.Json.JsonDocument.Parse(json).RootElement;
+        Assert.True(m.GetProperty("first_gun_bought").GetDouble() < 15, json);
+        Assert.True(m.GetProperty("first_merge").GetDouble() < 60, json);
+        Assert.Equal(0, m.GetProperty("map_reached").GetProperty("1").GetDouble());
+        Assert.Matches(@"simulated 5 min in [0-9.]+ s: [0-9]+ times real time\n?$", output.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void TheSameSeedConfigAndBotGiveTheSameReportByteForByte()
     {
         using var a = new ReportFolder();

@@ -10,8 +10,11 @@ public sealed class SaverBot : IBot
 
     public bool WatchesAds => false;
 
+    private readonly RefusedTaps _refused = new();
+
     public void Decide(GameView view, PointerScript pointer)
     {
+        _refused.Update(view);
         if (BotMoves.AnswerPopup(view, pointer, WatchesAds)) return;
         if (BotMoves.Merge(view, pointer) || BotMoves.Place(view, pointer)) return;
 
@@ -19,7 +22,7 @@ public sealed class SaverBot : IBot
         double bestRatio = -1;
         foreach (var p in view.ForSale)
         {
-            if (!BotMoves.IsUseful(view, p)) continue;
+            if (_refused.Refused(p.Kind) || !BotMoves.IsUseful(view, p)) continue;
             if (p.Kind == PurchaseKind.NextMap)
             {
                 if (p.Price > view.Coins) continue;
@@ -33,7 +36,9 @@ public sealed class SaverBot : IBot
                 target = p;
             }
         }
-        if (target is { } buy && buy.Price <= view.Coins && view.CanPress(buy.Kind)) pointer.Tap(buy.Screen, buy);
+        if (target is not { } buy || buy.Price > view.Coins || !view.CanPress(buy.Kind)) return;
+        pointer.Tap(buy.Screen, buy);
+        _refused.Tapped(buy, view);
     }
 
     /// <summary>Income per second the purchase is expected to add.</summary>
