@@ -100,11 +100,3 @@ public sealed class DragAndDropFieldTests : IDisposable
         Assert.Equal(new Vector3(3, -1, 0), guns[1].transform.position, new ApproxVector(1e-4f));
     }
 }
-
-/// <summary>Compares vectors component by component within a tolerance.</summary>
-internal sealed class ApproxVector(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
-
-    public int GetHashCode(Vector3 v) => 0;
-}

@@ -46,8 +46,8 @@ public sealed class DragAndDropGridTests : IDisposable
         Assert.Empty(_w.Guns());
         Assert.False(TurretMover.isMoving);
         Assert.False(_w.Mover.mergeTextController.mergeIndicatorActive);
-        Assert.Equal(1, _w.Roster.GetHighest() + (_w.Roster.turretGoWrapped.turretGOs.Count == 0 ? 1 : 0)); // nothing on the field yet
-        Assert.Equal(1, _w.Roster.turretGoWrapped.maxTurretLevel);
+        Assert.Equal(1, _w.Roster.turretGoWrapped.maxTurretLevel); // the merge row counts for the highest level
+        Assert.Equal(0, _w.Roster.GetHighest()); // while the field holds no gun, offers stay at level 0
     }
 
     public enum Drop { OwnPlace, EmptyPlace, FreeCell, LockedCell, NoCell }
