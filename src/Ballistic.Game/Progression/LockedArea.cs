@@ -85,6 +85,8 @@ public sealed class LockedArea : Component
     {
         bool show = TutorialOver || RemoteConfigManager.GetBool(RemoteConfigKeys.SHOW_AREAS_ON_TUTORIAL, RemoteConfigDefaults.SHOW_AREAS_ON_TUTORIAL);
         bgImage?.SetActive(show);
+        // A hidden cover holds nothing out of the field.
+        if (blocker is not null && !_unlocking) blocker.gameObject.SetActive(show);
         if (!show) return;
         if (Priced)
         {

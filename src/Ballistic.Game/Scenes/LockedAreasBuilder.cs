@@ -21,22 +21,25 @@ public static class LockedAreasBuilder
         new() { id = "area4", price = 150000 },
     ];
 
-    /// <summary>Used when "IsPipeDown" is true: the upper right pocket, a side pocket on each edge, a low corner.</summary>
+    /// <summary>
+    /// Used when "IsPipeDown" is true: the upper right pocket, the two strips over the collector and a small pocket
+    /// right of the deflector. None covers a cell of any map, the second pipe or the offer buttons.
+    /// </summary>
     public static readonly Spot[] PipeDownLayout =
     [
         new("area1", new(3.5f, 5.9f), new(2.8f, 2.0f)),
-        new("area2", new(-4.4f, -0.4f), new(1.0f, 2.2f)),
-        new("area3", new(4.4f, 1.75f), new(1.0f, 2.6f)),
-        new("area4", new(-4.15f, -2.85f), new(1.5f, 1.0f)),
+        new("area2", new(-3.6f, -2.95f), new(2.6f, 0.8f)),
+        new("area3", new(3.6f, -2.95f), new(2.6f, 0.8f)),
+        new("area4", new(1.6f, 4.55f), new(0.9f, 0.9f)),
     ];
 
-    /// <summary>Used when "IsPipeDown" is false: the same areas, the side ones down the right edge.</summary>
+    /// <summary>Used when "IsPipeDown" is false: the same areas, the strips swapped and the small pocket left of the deflector.</summary>
     public static readonly Spot[] PipeUpLayout =
     [
         new("area1", new(3.5f, 5.9f), new(2.8f, 2.0f)),
-        new("area2", new(4.4f, -0.4f), new(1.0f, 2.2f)),
-        new("area3", new(4.4f, 2.3f), new(1.0f, 2.2f)),
-        new("area4", new(4.15f, -2.85f), new(1.5f, 1.0f)),
+        new("area2", new(3.6f, -2.95f), new(2.6f, 0.8f)),
+        new("area3", new(-3.6f, -2.95f), new(2.6f, 0.8f)),
+        new("area4", new(-1.6f, 4.55f), new(0.9f, 0.9f)),
     ];
 
     private const int CoverOrder = 30;
@@ -76,36 +79,42 @@ public static class LockedAreasBuilder
         area.bgImage = cover;
 
         // The badge sits in the middle of the cover: padlock over the price or the ad mark.
+        // A wide strip lays its badge out side by side: the padlock left of the price or the ad mark.
         float unit = MathF.Min(spot.Size.X, spot.Size.Y);
+        bool strip = spot.Size.X > 2 * spot.Size.Y;
+        var iconAt = strip ? new Vector2(-unit * 0.7f, 0) : new Vector2(0, unit * 0.2f);
+        var labelAt = strip ? new Vector2(unit * 0.45f, 0) : new Vector2(0, -unit * 0.2f);
+        var freeAt = strip ? new Vector2(unit * 1.35f, 0) : new Vector2(0, -unit * 0.42f);
+        float labelSize = strip ? unit * 0.5f : MathF.Min(0.42f, unit * 0.3f);
         var badge = Child(cover, "Badge", Vector2.Zero);
-        var padlock = Child(badge, "Padlock", new Vector2(0, unit * 0.2f)).AddComponent<SpriteRenderer>();
+        var padlock = Child(badge, "Padlock", iconAt).AddComponent<SpriteRenderer>();
         padlock.sprite = ProgressionSprites.Padlock();
-        padlock.size = new Vector2(unit * 0.38f, unit * 0.38f);
+        padlock.size = strip ? new Vector2(unit * 0.6f, unit * 0.6f) : new Vector2(unit * 0.38f, unit * 0.38f);
         padlock.sortingOrder = CoverOrder + 1;
 
         var priced = Child(badge, "Priced", Vector2.Zero);
-        var price = Child(priced, "Price", new Vector2(0, -unit * 0.2f)).AddComponent<TextRenderer>();
-        price.size = MathF.Min(0.42f, unit * 0.3f);
+        var price = Child(priced, "Price", labelAt).AddComponent<TextRenderer>();
+        price.size = labelSize;
         price.sortingOrder = CoverOrder + 2;
         area.priceLabel = price;
         area.dollarImage = padlock;
         area.isPriced = priced;
 
         var free = Child(badge, "Free", Vector2.Zero);
-        var ad = Child(free, "AdMark", new Vector2(0, -unit * 0.2f)).AddComponent<SpriteRenderer>();
+        var ad = Child(free, "AdMark", labelAt).AddComponent<SpriteRenderer>();
         ad.sprite = UISprites.AdBadge();
         ad.size = new Vector2(unit * 0.4f, unit * 0.4f);
         ad.sortingOrder = CoverOrder + 2;
         area.adImage = ad;
         area.adVisual = ad.gameObject;
-        var loading = Child(free, "AdLoading", new Vector2(0, -unit * 0.2f)).AddComponent<SpriteRenderer>();
+        var loading = Child(free, "AdLoading", labelAt).AddComponent<SpriteRenderer>();
         loading.sprite = ProgressionSprites.Loading();
         loading.size = new Vector2(unit * 0.4f, unit * 0.2f);
         loading.sortingOrder = CoverOrder + 2;
         area.adLoading = loading.gameObject;
-        var freeText = Child(free, "FreeText", new Vector2(0, -unit * 0.42f)).AddComponent<TextRenderer>();
+        var freeText = Child(free, "FreeText", freeAt).AddComponent<TextRenderer>();
         freeText.text = "FREE";
-        freeText.size = MathF.Min(0.3f, unit * 0.2f);
+        freeText.size = strip ? unit * 0.4f : MathF.Min(0.3f, unit * 0.2f);
         freeText.sortingOrder = CoverOrder + 2;
         area.freeLabel = freeText;
         area.isFree = free;
@@ -113,8 +122,8 @@ public static class LockedAreasBuilder
 
         var blockerGo = Child(go, "Blocker", Vector2.Zero);
         blockerGo.layer = FieldPhysics.FIELD;
-        var blocker = blockerGo.AddComponent<BoxCollider2D>();
-        blocker.size = spot.Size;
+        var blocker = blockerGo.AddComponent<EdgeCollider2D>();
+        blocker.points = Outline(spot);
         area.blocker = blocker;
 
         var look = go.AddComponent<LockedAreaLook>();
@@ -126,6 +135,24 @@ public static class LockedAreasBuilder
         go.SetActive(true);
         return area;
     }
+
+    /// <summary>
+    /// The area's outline as balls meet it: a box whose roof slopes down towards the middle of the field (or
+    /// peaks, for an area away from the walls), so no ball comes to rest on top of a cover.
+    /// </summary>
+    public static Vector2[] Outline(Spot spot)
+    {
+        float hw = spot.Size.X / 2, hh = spot.Size.Y / 2;
+        float rise = MathF.Min(RoofRise, spot.Size.Y * 0.45f);
+        bool atRightWall = spot.Center.X - hw > 0 && spot.Center.X + hw >= FieldLayout.FieldRight - 0.05f;
+        bool atLeftWall = spot.Center.X + hw < 0 && spot.Center.X - hw <= FieldLayout.FieldLeft + 0.05f;
+        if (atRightWall) return [new(-hw, -hh), new(-hw, hh - rise), new(hw, hh), new(hw, -hh), new(-hw, -hh)];
+        if (atLeftWall) return [new(hw, -hh), new(hw, hh - rise), new(-hw, hh), new(-hw, -hh), new(hw, -hh)];
+        return [new(-hw, -hh), new(-hw, hh - rise), new(0, hh), new(hw, hh - rise), new(hw, -hh), new(-hw, -hh)];
+    }
+
+    /// <summary>How far a cover's roof falls from its high side.</summary>
+    public const float RoofRise = 0.35f;
 
     private static GameObject Child(GameObject parent, string name, Vector2 local)
     {
