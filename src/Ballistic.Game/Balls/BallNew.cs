@@ -24,7 +24,7 @@ public sealed partial class BallNew : Component, IShootable
     public float bulletForceX = 1.2f;
     public float bulletForceY = 1.8f;
     public float maxSpeed = 9f;
-    public float drag = 0.2f;
+    public float drag = 0.8f;
     public float mass = 1f;
     public float gravity = 0.55f;
 
