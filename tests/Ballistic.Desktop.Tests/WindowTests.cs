@@ -9,7 +9,7 @@ namespace Ballistic.Desktop.Tests;
 
 /// <summary>The real window under the current X display (Xvfb in CI). Without a display these pass with a note.</summary>
 [Trait("Category", "Window")]
-public sealed class WindowTests(ITestOutputHelper output)
+public sealed partial class WindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 

@@ -4,19 +4,16 @@ using Ballistic.Engine;
 namespace Ballistic.Game;
 
 /// <summary>
-/// The body of one gun model: a rimmed base plate with <see cref="sides"/> corners, a round head with a
-/// highlight and, for high levels, a halo ring. Drawn in the object's local space, so it turns and scales
-/// with the model.
+/// The base of one gun model: a rimmed plate with <see cref="sides"/> corners and, for high levels, a halo
+/// ring. Drawn in the object's local space, so it turns and scales with the model; the barrels and the head
+/// draw over it.
 /// </summary>
 public sealed class TurretModelRenderer : WorldRenderer
 {
     public int sides = 6;
     public float plateRadius = 0.62f;
     public float rimWidth = 0.09f;
-    public float headRadius = 0.34f;
     public Color rimColor = Color.black;
-    public Color headColor = Color.white;
-    public Color highlightColor = Color.white;
     public bool halo;
     public Color haloColor = Color.white;
 
@@ -36,9 +33,6 @@ public sealed class TurretModelRenderer : WorldRenderer
         if (halo) renderer.DrawRing(centre, (plateRadius + rimWidth + 0.03f) * ppu, (plateRadius + rimWidth + 0.1f) * ppu, 0f, 360f, haloColor);
         DrawPolygon(renderer, context, _rim, m, rimColor);
         DrawPolygon(renderer, context, _plate, m, color);
-        renderer.DrawDisc(centre, headRadius * ppu, headColor);
-        var highlight = context.WorldToPixel(Vector3.Transform(new Vector3(-headRadius * 0.3f, headRadius * 0.3f, 0), m));
-        renderer.DrawDisc(highlight, headRadius * 0.38f * ppu, highlightColor);
     }
 
     private void DrawPolygon(IRenderer renderer, RenderContext context, Vector2[] points, Matrix4x4 m, Color c)

@@ -24,7 +24,10 @@ public static class GunsBuilder
     public static readonly Vector2 ClonerOfferPosition = new(-PlacementLayout.RowEndX, PlacementLayout.MergeRowY);
 
     public const float BULLET_SPEED = Turret.LEAD_SPEED;
-    public const float MUZZLE_DISTANCE = 0.62f;
+    /// <summary>Where bullets leave the rotator: about the barrels' tips.</summary>
+    public const float MUZZLE_DISTANCE = 0.72f;
+    public const float PLATE_RADIUS = 0.72f;
+    public const float HEAD_RADIUS = 0.4f;
 
     // Pool sizes: enough for a busy field; pools grow when a burst needs more.
     public const int BULLETS_PER_FAMILY = 6;
@@ -112,7 +115,7 @@ public static class GunsBuilder
         hitArea.radius = 0.55f;
 
         var shadow = Child(go, "Shadow", new Vector3(0.07f, -0.09f, 0)).AddComponent<DiscRenderer>();
-        shadow.radius = 0.52f;
+        shadow.radius = (PLATE_RADIUS + 0.1f) * Turret.MODEL_SCALE;
         shadow.color = GunsPalette.Shadow;
         shadow.sortingOrder = 3;
 
@@ -139,7 +142,7 @@ public static class GunsBuilder
         turret.muzzle = muzzle.transform;
 
         var label = Child(go, "Level", new Vector3(0, -0.02f, 0)).AddComponent<TextRenderer>();
-        label.size = 0.3f;
+        label.size = 0.34f;
         label.color = GunsPalette.LabelText;
         label.sortingOrder = 16;
         turret.levelLabel = label;
@@ -148,7 +151,7 @@ public static class GunsBuilder
         return go;
     }
 
-    /// <summary>The model of one level: its colour, plate shape, barrels and, from level 7, a halo.</summary>
+    /// <summary>The model of one level: its colour, plate shape, barrels, head and, from level 7, a halo.</summary>
     private static GameObject BuildModel(Transform rotator, int level)
     {
         var colour = GunsPalette.ForLevel(level);
@@ -157,31 +160,50 @@ public static class GunsBuilder
         model.transform.SetParent(rotator, false);
         model.transform.localScale = new Vector3(Turret.MODEL_SCALE);
 
+        var body = model.AddComponent<TurretModelRenderer>();
+        body.sides = GunsPalette.Sides[family];
+        body.plateRadius = PLATE_RADIUS;
+        body.rimWidth = 0.1f;
+        body.color = colour;
+        body.rimColor = GunsPalette.Darker(colour, 0.55f);
+        body.halo = level >= 6;
+        body.haloColor = level >= 8 ? GunsPalette.Gold : GunsPalette.Lighter(colour, 0.4f);
+        body.sortingOrder = 11;
+
         var barrel = new GameObject("Barrel");
         barrel.transform.SetParent(model.transform, false);
         var barrels = barrel.AddComponent<BarrelRenderer>();
         barrels.count = GunsPalette.Barrels[family];
-        barrels.length = 0.62f + 0.035f * family;
-        barrels.width = barrels.count == 1 ? 0.22f + 0.01f * family : 0.16f;
-        barrels.spacing = 0.2f;
+        barrels.length = BarrelLength(family);
+        barrels.width = barrels.count == 1 ? 0.26f + 0.012f * family : 0.19f;
+        barrels.spacing = 0.24f;
+        barrels.tipLength = 0.14f;
         barrels.color = level >= FAMILIES - 1 ? GunsPalette.Gold : GunsPalette.Barrel;
         barrels.tipColor = GunsPalette.Darker(colour, 0.5f);
         barrels.sortingOrder = 12;
 
-        var body = model.AddComponent<TurretModelRenderer>();
-        body.sides = GunsPalette.Sides[family];
-        body.color = colour;
-        body.rimColor = GunsPalette.Darker(colour, 0.55f);
-        body.headColor = GunsPalette.Lighter(colour, 0.25f);
-        body.highlightColor = GunsPalette.Lighter(colour, 0.7f);
-        body.halo = level >= 6;
-        body.haloColor = level >= 8 ? GunsPalette.Gold : GunsPalette.Lighter(colour, 0.4f);
-        body.sortingOrder = 13;
+        Head(model, colour, HEAD_RADIUS);
 
         var recoil = model.AddComponent<TurretAnimationSingle>();
         recoil.barrel = barrel.transform;
         model.SetActive(false);
         return model;
+    }
+
+    /// <summary>Barrel length of a level family, in model units: higher levels reach further.</summary>
+    private static float BarrelLength(int family) => 0.95f + 0.04f * family;
+
+    /// <summary>The round head over the barrels, with a highlight.</summary>
+    private static void Head(GameObject model, Color colour, float radius)
+    {
+        var head = Child(model, "Head", Vector3.Zero).AddComponent<DiscRenderer>();
+        head.radius = radius;
+        head.color = GunsPalette.Lighter(colour, 0.25f);
+        head.sortingOrder = 13;
+        var shine = Child(model, "Shine", new Vector3(-radius * 0.3f, radius * 0.3f, 0)).AddComponent<DiscRenderer>();
+        shine.radius = radius * 0.38f;
+        shine.color = GunsPalette.Lighter(colour, 0.7f).WithAlpha(0.8f);
+        shine.sortingOrder = 14;
     }
 
     private static GameObject BuildBullet(PooleableObject kind, PooleableObject visual, PooleableObject muzzle, PooleableObject hitFx, PooleableObject muzzleSfx, PooleableObject explosionSfx)
@@ -267,25 +289,25 @@ public static class GunsBuilder
         var model = new GameObject("Model");
         model.transform.SetParent(rotator, false);
         model.transform.localScale = new Vector3(Turret.MODEL_SCALE);
+        var body = model.AddComponent<TurretModelRenderer>();
+        body.sides = 6;
+        body.plateRadius = PLATE_RADIUS;
+        body.color = GunsPalette.Cloner;
+        body.rimColor = GunsPalette.ClonerDark;
+        body.halo = true;
+        body.haloColor = GunsPalette.Cloner.WithAlpha(0.5f);
+        body.sortingOrder = 11;
         var barrel = new GameObject("Barrel");
         barrel.transform.SetParent(model.transform, false);
         var barrels = barrel.AddComponent<BarrelRenderer>();
         barrels.count = 2;
-        barrels.width = 0.15f;
-        barrels.spacing = 0.24f;
-        barrels.length = 0.75f;
+        barrels.width = 0.17f;
+        barrels.spacing = 0.28f;
+        barrels.length = 1.05f;
         barrels.color = GunsPalette.Barrel;
         barrels.tipColor = GunsPalette.ClonerDark;
         barrels.sortingOrder = 12;
-        var body = model.AddComponent<TurretModelRenderer>();
-        body.sides = 6;
-        body.color = GunsPalette.Cloner;
-        body.rimColor = GunsPalette.ClonerDark;
-        body.headColor = GunsPalette.Lighter(GunsPalette.Cloner, 0.4f);
-        body.highlightColor = Color.white;
-        body.halo = true;
-        body.haloColor = GunsPalette.Cloner.WithAlpha(0.5f);
-        body.sortingOrder = 13;
+        Head(model, GunsPalette.Cloner, HEAD_RADIUS);
         var muzzle = new GameObject("Muzzle");
         muzzle.transform.SetParent(rotator, false);
         muzzle.transform.localPosition = new Vector3(0, MUZZLE_DISTANCE, 0);

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Ballistic.Engine;
+using Ballistic.Game;
+using Ballistic.Game.Scenes;
+using RColor = Raylib_cs.Color;
+
+namespace Ballistic.Desktop.Tests;
+
+/// <summary>The field in the real window: guns shooting balls, and "NEW GUN" bought with the pointer.</summary>
+public sealed partial class WindowTests
+{
+    /// <summary>A map without cells whose saved field holds one gun of every level.</summary>
+    private static void SeedFieldOfGuns(string dataDir, int levels)
+    {
+        Application.SetPersistentDataPath(dataDir);
+        try
+        {
+            SaveSystem.SavePlayer(new PlayerData { coins = 100, totalCoinsEarned = 100, currentLevel = 1, map = 2 });
+            var roster = new TurretGoWrapped { createdTurretCount = levels, maxTurretLevel = levels - 1 };
+            var area = GunsBuilder.FieldArea;
+            for (int i = 0; i < levels; i++)
+            {
+                float x = area.horizontalMin + (area.horizontalMax - area.horizontalMin) * (i % 4 + 0.5f) / 4f;
+                float y = area.verticalMin + 0.4f + (area.verticalMax - area.verticalMin - 0.4f) * (i / 4 + 0.5f) / 3f;
+                roster.turretGOs.Add(new TurretGO(i, new Vector3(x, y, 0), TurretGO.FIELD_ID));
+            }
+            roster.Save(roster, TurretManager.ROSTER_FILE);
+        }
+        finally
+        {
+            Application.SetPersistentDataPath(null);
+        }
+    }
+
+    private static int CountNear(Png png, RColor colour, int tolerance, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (Png.Near(png[x, y], colour, tolerance)) n++;
+        return n;
+    }
+
+    private static RColor Raylib(Color c) => new((byte)(c.r * 255 + 0.5f), (byte)(c.g * 255 + 0.5f), (byte)(c.b * 255 + 0.5f), (byte)255);
+
+    [Fact]
+    public void TheFieldShowsGunsOfEveryLevelAndBallsInPlay()
+    {
+        if (NoDisplay()) return;
+        using var data = new TempFolder();
+        const int levels = 11;
+        SeedFieldOfGuns(data.Path, levels);
+        var shot = data.File("field.png");
+        using var game = GameProcess.Start("--screenshot", shot, "--frames", "480", "--data-dir", data.Path);
+        int code = game.WaitForExit(Limit);
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
+        var png = Png.Load(shot);
+        Assert.True(png.DistinctColors() > 200, "the field looks blank");
+
+        // The play field between the walls and above the collector (view pixels, 50 per world unit).
+        const int x0 = 30, y0 = 90, x1 = 510, y1 = 640;
+        var missing = new List<int>();
+        for (int level = 0; level < levels; level++)
+            if (CountNear(png, Raylib(GunsPalette.ForLevel(level)), 10, x0, y0, x1, y1) < 40) missing.Add(level + 1);
+        Assert.True(missing.Count == 0, "no gun drawn in the colour of level " + string.Join(", ", missing));
+
+        int ballPixels = 0;
+        foreach (var tier in BallPalette.Tiers) ballPixels += CountNear(png, Raylib(tier.color), 8, x0, y0, x1, y1);
+        Assert.True(ballPixels > 60, $"no ball in play ({ballPixels} pixels in ball colours)");
+    }
+
+    [Fact]
+    public void ClickingNewGunBuysAGunIntoTheMergeRow()
+    {
+        if (NoDisplay()) return;
+        using var data = new TempFolder();
+        File.WriteAllText(Path.Combine(data.Path, LocalRemoteConfigService.DefaultFileName), """{"StartMoney": 100}""");
+        var shot = data.File("bought.png");
+        using var game = GameProcess.Start("--screenshot", shot, "--frames", "360", "--data-dir", data.Path);
+        var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
+        XDoTool("sleep", "2.5");
+        // "NEW GUN", in the middle of the button row (view pixels from the top-left of the 540x960 window).
+        XDoTool("mousemove", "--window", id, "270", "870", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        int code = game.WaitForExit(Limit);
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
+
+        Application.SetPersistentDataPath(data.Path);
+        try
+        {
+            // Two starting guns and the bought one: the button's counter and the merge row's third place.
+            var progress = SaveSystem.LoadDataJson<UpgradeButtonProgress>(RemoteConfigKeys.ADD_GUN_PROGRESS_DATA);
+            Assert.Equal(3, progress?.current);
+            var player = SaveSystem.LoadPlayer();
+            Assert.NotNull(player);
+            var price = SaveSystem.LoadDataJson<LastTurretPrice>(TurretManager.lastTurretPriceFile);
+            Assert.Equal(3, price?.level);
+            Assert.True(player!.totalCoinsSpent >= 35, $"spent {player.totalCoinsSpent}");
+        }
+        finally
+        {
+            Application.SetPersistentDataPath(null);
+        }
+    }
+}
