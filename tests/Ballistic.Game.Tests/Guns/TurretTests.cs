@@ -159,6 +159,27 @@ public sealed class TurretTests : IDisposable
         Assert.False(top.CheckMerge(top2));
     }
 
+    [Theory]
+    [InlineData("""{"wrappedTurretDataInfo":[{"shootTime":1,"range":3,"dmg":1,"multiplier":1}]}""")]
+    [InlineData("""{"wrappedTurretDataInfo":[{"shootTime":0,"range":3,"dmg":1,"multiplier":1},{"shootTime":1,"range":3,"dmg":2,"multiplier":1}]}""")]
+    [InlineData("""{"wrappedTurretDataInfo":[{"shootTime":1,"range":-2,"dmg":1,"multiplier":1},{"shootTime":1,"range":3,"dmg":2,"multiplier":1}]}""")]
+    [InlineData("""{"wrappedTurretDataInfo":[]}""")]
+    public void AnUnusableRemoteGunTableGivesThePackagedOneWithOneWarning(string table)
+    {
+        _w.WriteRemote("{\"TurretData\":" + System.Text.Json.JsonSerializer.Serialize(table) + "}");
+        using var log = new LogRecorder();
+        var packaged = JsonUtility.FromJson<TurretDataInfoWrapper>(Resources.LoadText("TurretData"))!;
+        var target = _w.Target(new Vector3(1.5f, 0, 0));
+        var a = _w.Gun(Vector3.Zero);
+        var b = _w.Gun(new Vector3(0, 3, 0));
+        _w.Host.RunSeconds(1.5f);
+        Assert.Equal(packaged.Count, a.turretData.turretDataInfoWrapper.Count);
+        Assert.Equal(packaged.GetData(0).shootTime, a.turretData.ShootTime);
+        Assert.Single(log.Warnings, w => w.Contains("TurretData", StringComparison.Ordinal));
+        Assert.InRange(target.Hits.Count, 1, 3);
+        Assert.False(a.IsMaxLevel());
+    }
+
     [Fact]
     public void TheRecoilKicksTheBarrelBackAndReturnsIt()
     {
