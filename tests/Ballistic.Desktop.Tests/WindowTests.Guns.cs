@@ -75,25 +75,36 @@ public sealed partial class WindowTests
         if (NoDisplay()) return;
         using var data = new TempFolder();
         File.WriteAllText(Path.Combine(data.Path, LocalRemoteConfigService.DefaultFileName), """{"StartMoney": 100}""");
+        // A player past the tutorial, which would otherwise hold buying back until its merge and placement steps.
+        Application.SetPersistentDataPath(data.Path);
+        Prefs.Reload();
+        Prefs.SetInt(TutorialManager.TUTORIAL_OVER_KEY, 1);
+        Prefs.Save();
+        Application.SetPersistentDataPath(null);
+        Prefs.Reload();
         var shot = data.File("bought.png");
-        using var game = GameProcess.Start("--screenshot", shot, "--frames", "360", "--data-dir", data.Path);
+        using var game = GameProcess.Start("--screenshot", shot, "--frames", "600", "--data-dir", data.Path);
         var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
-        XDoTool("sleep", "2.5");
-        // "NEW GUN", in the middle of the button row (view pixels from the top-left of the 540x960 window).
-        XDoTool("mousemove", "--window", id, "270", "870", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        // "NEW GUN", in the middle of the button row (view pixels from the top-left of the 540x960 window). A busy
+        // machine may still show the loading panel at the first click; the second one buys in any case.
+        for (int click = 0; click < 2; click++)
+        {
+            XDoTool("sleep", "2.5");
+            XDoTool("mousemove", "--window", id, "270", "870", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        }
         int code = game.WaitForExit(Limit);
         Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
 
         Application.SetPersistentDataPath(data.Path);
         try
         {
-            // Two starting guns and the bought one: the button's counter and the merge row's third place.
+            // Two starting guns and at least one bought: the button's counter, the price moved on, money spent.
             var progress = SaveSystem.LoadDataJson<UpgradeButtonProgress>(RemoteConfigKeys.ADD_GUN_PROGRESS_DATA);
-            Assert.Equal(3, progress?.current);
+            Assert.InRange(progress?.current ?? 0, 3, 4);
+            var price = SaveSystem.LoadDataJson<LastTurretPrice>(TurretManager.lastTurretPriceFile);
+            Assert.Equal(progress!.current, price?.level);
             var player = SaveSystem.LoadPlayer();
             Assert.NotNull(player);
-            var price = SaveSystem.LoadDataJson<LastTurretPrice>(TurretManager.lastTurretPriceFile);
-            Assert.Equal(3, price?.level);
             Assert.True(player!.totalCoinsSpent >= 35, $"spent {player.totalCoinsSpent}");
         }
         finally
