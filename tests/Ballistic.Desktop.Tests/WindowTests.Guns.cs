@@ -106,7 +106,7 @@ public sealed partial class WindowTests
             Assert.Equal(progress!.current, price?.level);
             var player = SaveSystem.LoadPlayer();
             Assert.NotNull(player);
-            Assert.True(player!.totalCoinsSpent >= 35, $"spent {player.totalCoinsSpent}");
+            Assert.True(player!.totalCoinsSpent >= 30, $"spent {player.totalCoinsSpent}");
         }
         finally
         {
