@@ -105,7 +105,7 @@ public sealed class OfflineManager : Component
         if (!Exists(turretManager))
         {
             PendingOffers++;
-            ballDropper ??= GameObject.Find("BallDropperNew")?.transform;
+            ballDropper ??= GameObject.FindObjectOfType<BallDropperNew>();
             do
             {
                 turretManager = TurretManager.Instance;

@@ -50,7 +50,7 @@ public sealed class LockedAreasController : Component
     public void LoadData()
     {
         var saved = SaveSystem.LoadData<LockedAreaWrapper>(SAVE_FILE);
-        if (saved?.lockedAreas is { } savedAreas) lockedAreaWrapper.lockedAreas = Clean(savedAreas);
+        if (saved?.lockedAreas is { } savedAreas) lockedAreaWrapper.lockedAreas = Merge(lockedAreaWrapper.lockedAreas, Clean(savedAreas));
 
         var remote = RemoteConfigManager.GetJson<LockedAreaWrapper>(RemoteConfigKeys.LOCKED_AREA);
         if (remote?.lockedAreas is not { } table) return;
@@ -65,6 +65,24 @@ public sealed class LockedAreasController : Component
             areas[i].price = Math.Max(0, table[i].price);
             areas[i].forceUnlock = table[i].forceUnlock;
         }
+    }
+
+    /// <summary>
+    /// The saved array in place of the scene's. A save from a field with other areas (one added or taken away by
+    /// an update) keeps the scene's order, so the remote table still matches by position: each scene area takes
+    /// its saved entry by id, and saved areas the scene no longer has stay at the end.
+    /// </summary>
+    private static LockedAreaData[] Merge(LockedAreaData[] scene, LockedAreaData[] saved)
+    {
+        bool same = scene.Length == saved.Length;
+        for (int i = 0; same && i < scene.Length; i++) same = scene[i].id == saved[i].id;
+        if (same) return saved;
+        Debug.LogWarning("The saved locked areas (" + saved.Length + ") do not match the field's (" + scene.Length + "); they are kept by id");
+        var merged = new List<LockedAreaData>(scene.Length + saved.Length);
+        foreach (var d in scene) merged.Add(Array.Find(saved, x => x.id == d.id) ?? d);
+        foreach (var d in saved)
+            if (Array.FindIndex(scene, x => x.id == d.id) < 0) merged.Add(d);
+        return merged.ToArray();
     }
 
     /// <summary>A saved array without holes: missing entries are dropped, ids kept as saved.</summary>

@@ -105,6 +105,19 @@ public sealed class LockedAreasTests : IDisposable
     }
 
     [Fact]
+    public void A_save_from_a_field_with_fewer_areas_keeps_its_unlocks_by_id_with_one_warning()
+    {
+        SaveSystem.SaveData(new LockedAreaWrapper { lockedAreas = [new() { id = "area3", price = 25000, isUnlocked = true }] }, LockedAreasController.SAVE_FILE);
+        Restart(null);
+        var data = Controller.lockedAreaWrapper.lockedAreas;
+        Assert.Equal(["area1", "area2", "area3", "area4"], data.Select(d => d.id));
+        Assert.True(data[2].isUnlocked);
+        Assert.False(Area("PipeDown", "area3").gameObject.activeSelf);
+        Assert.True(Shown(Area("PipeDown", "area1")));
+        Assert.Single(_w.Log.Warnings, l => l.Contains("locked area", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void An_unlock_under_one_layout_holds_under_the_other()
     {
         Area("PipeDown", "area2").UnlockArea();
