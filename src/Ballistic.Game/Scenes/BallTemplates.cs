@@ -15,6 +15,9 @@ public static class BallTemplates
     public static readonly GameObjectTemplate PopVfx = new("PopVfx", BuildPopVfx);
     public static readonly GameObjectTemplate SpecialBall = new("SpecialBall", BuildSpecialBall);
 
+    /// <summary>A ball for show (the merge effect), painted by level with the tier colours.</summary>
+    public static readonly GameObjectTemplate FakeBall = new("FakeBall", BuildFakeBall);
+
     /// <summary>The ball's scale curve: fast growth for small values, flattening towards 5000.</summary>
     public static float ScaleCurve(float t) => MathF.Sqrt(Math.Clamp(t, 0f, 1f));
 
@@ -53,6 +56,20 @@ public static class BallTemplates
         ball.baseRadius = BallRadius;
         ball.curve = ScaleCurve;
         ball.DollarValue = 1;
+        go.SetActive(true);
+        return go;
+    }
+
+    private static GameObject BuildFakeBall()
+    {
+        var go = GameObject.CreateInactive("FakeBall");
+        var look = go.AddComponent<BallRenderer>();
+        look.radius = BallRadius * 1.3f;
+        look.material = BallPalette.Tiers[0];
+        look.sortingOrder = 45;
+        var fake = go.AddComponent<FakeBall>();
+        fake.meshRenderer = look;
+        fake.materials = BallPalette.Tiers;
         go.SetActive(true);
         return go;
     }

@@ -6,7 +6,7 @@ namespace Ballistic.Game.Tests.Balls;
 
 public sealed class BallTests : IDisposable
 {
-    private readonly BallWorld _w = new();
+    private BallWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 
@@ -144,5 +144,59 @@ public sealed class BallTests : IDisposable
         for (int i = 0; i < 200; i++) ball.OnShot(new Vector3(i % 3 - 1, -3, 0), 0, 1);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1234, ball.DollarValue);
+    }
+
+    [Fact]
+    public void With_the_mesh_change_on_higher_tiers_take_their_cut_outline()
+    {
+        Assert.Same(BallMesh.Sphere, _w.Ball(150000, new Vector3(2, 2, 0)).meshFilter!.mesh); // off by default
+        _w.Dispose();
+        _w = new BallWorld("""{"UseMeshChange": true}""");
+        var ball = _w.Ball(150000, new Vector3(0, 2, 0));
+        Assert.Same(BallPalette.TierMeshes[7], ball.meshFilter!.mesh);
+        Assert.Same(BallPalette.Tiers[7], ball.meshRenderer!.material);
+        ball.DollarValue = 10;
+        Assert.Same(BallPalette.TierMeshes[0], ball.meshFilter.mesh);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(40, 7)]
+    [InlineData(-2, 0)]
+    public void A_show_ball_takes_its_level_colour_and_pops_up_from_nothing(int level, int tier)
+    {
+        var go = EngineObject.Instantiate(BallTemplates.FakeBall, Vector3.Zero, Quaternion.Identity);
+        var fake = go.GetComponent<FakeBall>()!;
+        fake.Initialize(level);
+        Assert.Same(BallPalette.Tiers[tier], fake.meshRenderer!.material);
+        Assert.Equal(0f, go.transform.localScale.X);
+        _w.Host.RunSeconds(0.1f);
+        Assert.True(go.transform.localScale.X > 0.5f);
+        _w.Host.RunSeconds(0.12f);
+        Assert.Equal(1f, go.transform.localScale.X);
+    }
+
+    [Fact]
+    public void Pops_in_a_quick_series_raise_the_pitch_which_falls_back_after_a_pause()
+    {
+        var mixer = new AudioMixer("Pop");
+        var pitcher = new GameObject("Pitcher").AddComponent<PopSoundPitcher>();
+        pitcher.audioMixer = mixer;
+        _w.Host.Step();
+        Assert.Same(pitcher, PopSoundPitcher.Instance);
+        for (int i = 0; i < 3; i++) pitcher.OnBallPopped();
+        Assert.True(mixer.GetFloat(AudioMixer.PitchParameter, out float pitch));
+        Assert.Equal(0.75f + 1.75f * 3 / 20f, pitch, 4);
+        _w.Host.RunSeconds(0.5f);
+        mixer.GetFloat(AudioMixer.PitchParameter, out pitch);
+        Assert.Equal(0.75f + 1.75f * 3 / 20f, pitch, 4);
+        _w.Host.RunSeconds(0.3f);
+        mixer.GetFloat(AudioMixer.PitchParameter, out pitch);
+        Assert.Equal(0.75f, pitch, 4);
+        Assert.Equal(0, pitcher.CurrentHit);
+        for (int i = 0; i < 30; i++) pitcher.OnBallPopped();
+        mixer.GetFloat(AudioMixer.PitchParameter, out pitch);
+        Assert.Equal(2.5f, pitch, 4);
     }
 }
