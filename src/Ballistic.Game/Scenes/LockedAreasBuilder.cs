@@ -131,7 +131,9 @@ public static class LockedAreasBuilder
         look.cover = bg;
         look.badge = badge.transform;
 
-        cover.SetActive(false); // shown once the tutorial allows
+        // Cover and blocker wait for the controller: shown once the tutorial allows.
+        cover.SetActive(false);
+        blockerGo.SetActive(false);
         go.SetActive(true);
         return area;
     }
