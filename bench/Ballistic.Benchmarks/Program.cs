@@ -15,4 +15,12 @@ if (args.Length > 0 && args[0] == "late-field")
     LateFieldRun.Run(frames);
     return;
 }
+// `sim-speed [warm-up minutes] [timed minutes] [bot]` times the balance simulator on mid-game play.
+if (args.Length > 0 && args[0] == "sim-speed")
+{
+    double warmup = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var w) ? w : 20;
+    double timed = args.Length > 2 && double.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var t) ? t : 60;
+    SimulationSpeedRun.Run(warmup, timed, args.Length > 3 ? args[3] : "greedy");
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -25,6 +25,7 @@ public sealed class GameView
     private GridHelper? _grid;
     private BallDropperNew? _dropper;
     private ReviewDialog? _review;
+    private LockedAreasController? _areas;
 
     /// <summary>The field is up and the managers a player needs are there.</summary>
     public bool Ready =>
@@ -162,8 +163,41 @@ public sealed class GameView
         }
     }
 
-    /// <summary>Locked areas of the field bought so far (they carry over maps).</summary>
-    public int AreasUnlocked => 0;
+    /// <summary>Locked areas of the field opened so far, with money or an ad (they carry over maps).</summary>
+    public int AreasUnlocked
+    {
+        get
+        {
+            if (Live(ref _areas)?.UsedAreas is not { } used) return 0;
+            int n = 0;
+            foreach (var (_, area) in used.Entries)
+                if (area is not null && area.data.isUnlocked && !area.data.forceUnlock) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The locked areas whose cover shows now: priced ones, and the ad ones when <paramref name="ads"/> is set.</summary>
+    private void AddAreas(bool ads)
+    {
+        if (Live(ref _areas)?.UsedAreas is not { } used) return;
+        for (int i = 0; i < used.Entries.Count; i++)
+        {
+            var area = used.Entries[i].Value;
+            if (area is null || !Component.Exists(area) || !area.gameObject.activeInHierarchy || area.data.isUnlocked) continue;
+            if (area.bgImage is not { activeInHierarchy: true }) continue;
+            bool priced = area.data.price != 0;
+            if (priced != !ads) continue;
+            _forSale.Add(new Purchase(PurchaseKind.Area, area.data.price, ToScreen(area.transform.position), i));
+        }
+    }
+
+    /// <summary>The covers of locked areas that open with an ad.</summary>
+    public IReadOnlyList<Purchase> AdAreas()
+    {
+        _forSale.Clear();
+        AddAreas(ads: true);
+        return _forSale;
+    }
 
     /// <summary>Guns by level in the merge row and on the field together.</summary>
     public int[] GunsByLevel()
@@ -210,6 +244,7 @@ public sealed class GameView
                     _forSale.Add(new Purchase(PurchaseKind.Cell, price, ToScreen(cell.Position), i));
                 }
             }
+            AddAreas(ads: false);
             if (LevelLoader.Instance is { HasNextMapOffer: true } loader && loader.secondLevelCanBeOpened is { } next &&
                 (next.activeInHierarchy || loader.secondLevelCantBeOpened?.activeInHierarchy == true))
             {

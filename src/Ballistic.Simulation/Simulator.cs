@@ -8,7 +8,8 @@ namespace Ballistic.Simulation;
 /// <summary>
 /// Plays the real game headless: the boot scene, the field, every rule, one physics step per frame, with a bot
 /// at the pointer. It samples milestones every game second and a timeline row every game minute. The run plays
-/// in a scratch data folder (a copy of the starting saves, if any), so the player's own saves are never written.
+/// in a scratch data folder (a copy of the starting saves, if any), so the player's own saves are never written;
+/// its saves are still written, without waiting for the disk.
 /// </summary>
 public static class Simulator
 {
@@ -26,17 +27,20 @@ public static class Simulator
         string previousData = Application.PersistentDataPath;
         bool console = Debug.ConsoleEnabled;
         var previousAds = AdMediation.DefaultBehaviour;
+        bool flush = AtomicFile.FlushToDisk;
         string scratch = ScratchFolder(settings);
         try
         {
             Application.SetPersistentDataPath(scratch);
             Debug.ConsoleEnabled = false;
             AdMediation.DefaultBehaviour = AdServiceBehaviour.AlwaysAvailable;
+            AtomicFile.FlushToDisk = false;
             return Play(settings, bot, rows, progress, cancel);
         }
         finally
         {
             AdMediation.DefaultBehaviour = previousAds;
+            AtomicFile.FlushToDisk = flush;
             Debug.ConsoleEnabled = console;
             Application.SetPersistentDataPath(previousData);
             TryDelete(scratch);

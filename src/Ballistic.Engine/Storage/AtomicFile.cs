@@ -14,6 +14,12 @@ public static class AtomicFile
 
     private static readonly HashSet<string> s_failingFolders = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Whether a write waits for the disk before the rename (on by default). A scratch folder thrown away after
+    /// the run (the balance simulator's) turns it off: the writes still happen and still land whole.
+    /// </summary>
+    public static bool FlushToDisk { get; set; } = true;
+
     [ResetOnNewWorld]
     public static void ResetFailures()
     {
@@ -80,7 +86,7 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 write(stream);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: FlushToDisk);
             }
             File.Move(temp, full, overwrite: true);
             temp = null;

@@ -6,7 +6,7 @@ namespace Ballistic.Simulation;
 /// Spends at once: merges whenever two equal guns exist, places every gun, buys the next map as soon as it can
 /// pay and otherwise the cheapest useful thing it can pay. It watches ads, but like a player who sits through
 /// each one, at most one every <see cref="AdPauseSeconds"/>: an offer's ad, else a mystery box, the random gun
-/// or an ad cell when nothing can be bought.
+/// an ad area or an ad cell when nothing can be bought.
 /// </summary>
 public sealed class GreedyBot : IBot
 {
@@ -54,7 +54,15 @@ public sealed class GreedyBot : IBot
         if (!AdDue(view)) return;
         if (view.MysteryBoxes.Count > 0) pointer.Tap(view.MysteryBoxes[0], "mystery-box");
         else if (view.RandomGunButton() is { } random) pointer.Tap(random, "random-gun");
-        else if (view.AdCells().FirstOrDefault() is { } cell && cell != default) pointer.Tap(cell, "ad-cell");
+        else if (view.AdAreas() is [var area, ..]) pointer.Tap(area.Screen, "ad-area");
+        else
+        {
+            foreach (var cell in view.AdCells())
+            {
+                pointer.Tap(cell, "ad-cell");
+                break;
+            }
+        }
         if (pointer.Busy) _nextAd = Time.time + AdPauseSeconds;
     }
 }

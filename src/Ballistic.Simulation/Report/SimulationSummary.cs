@@ -20,7 +20,9 @@ public static class SimulationSummary
         sb.Append("  balance     $").Append(EconomyPlot.Money(last.Balance))
           .Append("   earned $").Append(EconomyPlot.Money(last.TotalEarned))
           .Append("   spent $").Append(EconomyPlot.Money(last.TotalSpent)).AppendLine();
-        sb.Append("  income      $").Append(EconomyPlot.Money(last.IncomePerSecond)).Append("/s in the last minute").AppendLine();
+        var (flat, flatMap) = LongestFlatStretch(r.Rows);
+        sb.Append("  income      $").Append(EconomyPlot.Money(last.IncomePerSecond)).Append("/s in the last minute; longest stretch without a new high: ")
+          .Append(flat.ToString(C)).Append(" min").Append(flat > 0 ? " (map " + (flatMap + 1).ToString(C) + ")" : "").AppendLine();
         sb.Append("  guns        ").Append(Guns(last.GunsByLevel)).AppendLine();
         sb.Append("  drops       speed level ").Append((last.DropSpeedLevel + 1).ToString(C))
           .Append(", value level ").Append((last.DropValueLevel + 1).ToString(C)).AppendLine();
@@ -35,6 +37,39 @@ public static class SimulationSummary
         if (r.Interrupted) sb.Append("  interrupted after ").Append(Minutes(r.GameSeconds)).Append(" min").AppendLine();
         if (r.Stalled is { } why) sb.Append("  stopped: ").Append(why).AppendLine();
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The longest run of whole minutes in which the income per second set no new high for its map (a new map
+    /// starts its own highs), and the map it was on: how long the economy stood still.
+    /// </summary>
+    public static (int minutes, int map) LongestFlatStretch(IReadOnlyList<TimelineRow> rows)
+    {
+        int longest = 0, longestMap = 0, run = 0, map = -1;
+        double high = 0;
+        foreach (var row in rows)
+        {
+            if (row.Minute == 0) continue;
+            if (row.Map != map)
+            {
+                map = row.Map;
+                high = row.IncomePerSecond;
+                run = 0;
+                continue;
+            }
+            if (row.IncomePerSecond > high)
+            {
+                high = row.IncomePerSecond;
+                run = 0;
+                continue;
+            }
+            if (++run > longest)
+            {
+                longest = run;
+                longestMap = map;
+            }
+        }
+        return (longest, longestMap);
     }
 
     /// <summary>The last line: game minutes played, real seconds taken and the ratio.</summary>

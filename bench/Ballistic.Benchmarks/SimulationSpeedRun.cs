@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ballistic.Simulation;
+
+namespace Ballistic.Benchmarks;
+
+/// <summary>
+/// How much faster than real time the balance simulator plays mid-game: the greedy bot plays map 0 for the
+/// warm-up minutes (not timed), then the timed minutes follow with guns, bullets, balls and bills in play,
+/// every rule of the game running, nothing drawn. One core: the game runs on its one thread.
+/// </summary>
+public static class SimulationSpeedRun
+{
+    public static void Run(double warmupMinutes, double timedMinutes, string bot)
+    {
+        var clock = new Stopwatch();
+        double timedFrom = double.NaN;
+        var settings = new SimulationSettings { Minutes = warmupMinutes + timedMinutes, Bot = bot };
+        var result = Simulator.Run(settings, progress: minutes =>
+        {
+            if (!double.IsNaN(timedFrom) || minutes < warmupMinutes) return;
+            timedFrom = minutes;
+            clock.Start();
+        });
+        clock.Stop();
+        double gameSeconds = (result.GameSeconds / 60.0 - timedFrom) * 60.0;
+        var rows = result.Rows;
+        var atStart = rows.FirstOrDefault(r => r.Minute >= warmupMinutes) ?? rows[^1];
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c,
+            $"simulation speed ({bot}): {gameSeconds / 60:0.#} game min after {timedFrom:0.#} min of warm-up in {clock.Elapsed.TotalSeconds:0.00} s real: {gameSeconds / clock.Elapsed.TotalSeconds:0} times real time"));
+        Console.WriteLine(string.Create(c,
+            $"  at the start of the timed part: map {atStart.Map + 1}, {atStart.GunsByLevel.Sum()} guns, {atStart.CellsUnlocked} cells, income ${atStart.IncomePerSecond:0}/s; frames {result.Frames}"));
+    }
+}
