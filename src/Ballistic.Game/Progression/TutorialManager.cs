@@ -197,7 +197,9 @@ public sealed class TutorialManager : Component
     private bool FindMergePlaces()
     {
         if (mergePlace1 is not null && mergePlace2 is not null) return true;
-        var places = TurretManager.Instance?.mergeArea?.mergePlaces;
+        var area = TurretManager.Instance?.mergeArea;
+        if (area is null || !Exists(area)) area = GameObject.FindObjectOfType<MergeArea>();
+        var places = area?.mergePlaces;
         if (places is not { Length: >= 2 }) return false;
         mergePlace1 ??= places[0];
         mergePlace2 ??= places[1];

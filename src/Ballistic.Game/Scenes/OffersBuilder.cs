@@ -9,8 +9,8 @@ namespace Ballistic.Game.Scenes;
 /// </summary>
 public static class OffersBuilder
 {
-    public static readonly Vector2 ColumnPosition = new(-430, 320);
-    public static readonly Vector2 ButtonSize = new(140, 140);
+    public static readonly Vector2 ColumnPosition = new(-448, 318);
+    public static readonly Vector2 ButtonSize = new(120, 120);
 
     /// <summary>The column of permanent buttons built last.</summary>
     public static RectTransform? Column { get; private set; }
@@ -21,7 +21,7 @@ public static class OffersBuilder
     public static void Build(DevSceneButtons buttons)
     {
         var canvasRoot = buttons.NewGun.transform.parent!;
-        var column = UIFactory.Box("PermaButtons", canvasRoot, ColumnPosition, new Vector2(ButtonSize.X, 470));
+        var column = UIFactory.Box("PermaButtons", canvasRoot, ColumnPosition, new Vector2(ButtonSize.X, 410));
         Column = column;
         var grid = column.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = ButtonSize;
@@ -82,9 +82,9 @@ public static class OffersBuilder
         level.gameObject.SetActive(false);
 
         var corner = new Vector2(1, 1);
-        var ad = UIFactory.Node("AdMark", face, corner, corner, corner, new Vector2(14, 14), new Vector2(62, 62));
+        var ad = UIFactory.Node("AdMark", face, corner, corner, corner, new Vector2(14, 14), new Vector2(54, 54));
         UIFactory.AddImage(ad, Color.white, sprite: UISprites.AdBadge(), raycast: false);
-        var loading = UIFactory.Spinner("Loading", face, Vector2.Zero, 46, Color.white);
+        var loading = UIFactory.Spinner("Loading", face, Vector2.Zero, 40, Color.white);
         loading.rectTransform.anchorMin = loading.rectTransform.anchorMax = corner;
         loading.rectTransform.anchoredPosition = new Vector2(-10, -10);
 
@@ -107,7 +107,7 @@ public static class OffersBuilder
         UIFactory.AddImage(UIFactory.Node("Icon", root, new Vector2(0, 0.3f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40, -16)),
             Color.white, sprite: icon, raycast: false);
         var label = UIFactory.AddText(UIFactory.Node("Time", root, Vector2.Zero, new Vector2(1, 0.36f), new Vector2(0.5f, 0), new Vector2(0, 4), Vector2.Zero),
-            "", 36, Color.white);
+            "", 32, Color.white);
         var timer = root.gameObject.AddComponent<BoostTimerLabel>();
         timer.label = label;
         timer.doubleIncome = doubleIncome;
