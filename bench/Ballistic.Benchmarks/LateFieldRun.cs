@@ -49,7 +49,7 @@ public static class LateFieldRun
         var rawTimes = new List<double>();
         long bytes = 0, rawBytes = 0;
         int rawSteps = 0;
-        int measured = 0;
+        int measured = 0, bulletsSeen = 0;
         var sw = new Stopwatch();
         int batches = Math.Max(1, frames / Batch);
         RawSteps(balls, killer, new List<double>(), out _); // compiles the raw path
@@ -66,19 +66,20 @@ public static class LateFieldRun
             sw.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             measured += Batch;
+            bulletsSeen += BulletsInFlight(pooler);
             times.Add(sw.Elapsed.TotalMilliseconds * 1000 / Batch);
             TopUpBalls(pooler, balls, random);
         }
         times.Sort();
         double game = times[times.Count / 2];
-        int bullets = BulletsInFlight(pooler);
+        double bullets = (double)bulletsSeen / batches;
         int inPlay = balls.Count;
         int billsOut = killer?.createdDollars.Count ?? 0;
 
         rawTimes.Sort();
         double raw = rawTimes[rawTimes.Count / 2];
         Console.WriteLine(FormattableString.Invariant(
-            $"field: {Guns} guns, {inPlay} balls, {billsOut} bills, {bullets} bullets in flight; {measured} frames of {host.FrameDelta * 1000:F2} ms"));
+            $"field: {Guns} guns, {inPlay} balls, {billsOut} bills, {bullets:F1} bullets in flight on average; {measured} frames of {host.FrameDelta * 1000:F2} ms"));
         Console.WriteLine(FormattableString.Invariant(
             $"raw world: {(double)rawBytes / rawSteps:F0} bytes/step allocated inside Aether; game p99 {times[(int)(times.Count * 0.99)]:F0} us/frame"));
         Console.WriteLine(FormattableString.Invariant(
@@ -163,6 +164,8 @@ public static class LateFieldRun
                 body.LinearDamping = rb.drag / (1f + 0.02f * rb.drag);
                 body.AngularDamping = rb.angularDrag / (1f + 0.02f * rb.angularDrag);
                 body.IgnoreGravity = rb.gravityScale == 0f;
+                body.FixedRotation = rb.freezeRotation;
+                body.IsBullet = rb.isBullet;
                 byRigidbody[rb] = body;
                 if (rb.gravityScale != 1f && rb.gravityScale != 0f) scaled.Add((body, rb.gravityScale - 1f));
             }
