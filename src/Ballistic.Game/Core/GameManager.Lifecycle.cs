@@ -10,11 +10,13 @@ public sealed partial class GameManager
         _isDuplicate = !Singleton.Register(ref Instance, this);
         if (_isDuplicate) return;
         SaveSystem.RemoveStaleTemporaryFiles();
-        _inflationBase = RemoteConfigManager.GetInt(RemoteConfigKeys.NEXT_LEVEL_INFLATION, RemoteConfigDefaults.NEXT_LEVEL_INFLATION);
-        LoadPlayer();
+        // The timers first fire a second (and thirty) later, so starting them before the load changes nothing,
+        // except that a money listener failing during the load cannot stop them.
         StartRoutine(Utility.InvokeRepeatingUnscaled(IncrementTotalSecondsPlayed, 1, 1));
         StartRoutine(Utility.InvokeRepeatingUnscaled(SavePlayer, AUTOSAVE_SECONDS, AUTOSAVE_SECONDS));
         Screen.sleepTimeout = Screen.NeverSleep;
+        _inflationBase = RemoteConfigManager.GetInt(RemoteConfigKeys.NEXT_LEVEL_INFLATION, RemoteConfigDefaults.NEXT_LEVEL_INFLATION);
+        LoadPlayer();
     }
 
     protected override void Start()

@@ -50,7 +50,9 @@ public sealed class KillDuringSaveLoopTests(ITestOutputHelper output) : IDisposa
             await child.WaitForExitAsync();
 
             if (Directory.GetFiles(_dir, "*.tmp").Length > 0) interrupted++;
-            var player = BinaryRecords.Read<PlayerData>(Path.Combine(_dir, "save2.dat"));
+            var path = Path.Combine(_dir, "save2.dat");
+            if (!File.Exists(path) && expected == 0) continue; // killed before its first save ever finished
+            var player = BinaryRecords.Read<PlayerData>(path);
             Assert.NotNull(player);
             Assert.True(player.totalSecondsPlayed >= expected, $"kill {kill}: {player.totalSecondsPlayed} after {expected}");
             Assert.Empty(Directory.GetFiles(_dir, "*.bad"));

@@ -32,10 +32,11 @@ public sealed class PlayerRecordSafetyTests : IDisposable
         public bool GetBool(string key, bool defaultValue) => throw new InvalidOperationException("service down");
     }
 
-    /// <summary>A session that plays past an autosave, loses focus and quits.</summary>
-    private void PlaySession()
+    /// <summary>A session that plays past an autosave (which must have written the record), loses focus and quits.</summary>
+    private void PlaySession(bool autosaves = true)
     {
         _f.Host.RunSeconds(35);
+        if (autosaves) Assert.InRange(SaveSystem.LoadPlayer()!.totalSecondsPlayed, Progress().totalSecondsPlayed + 20, int.MaxValue);
         _f.Host.World.SendApplicationFocus(false);
         _f.Host.World.SendApplicationQuit();
         _f.Host.World.SendApplicationQuit();
@@ -100,7 +101,7 @@ public sealed class PlayerRecordSafetyTests : IDisposable
         Assert.Equal(30, gm.Coins);
         Assert.False(gm.IsPlayerLoaded);
         gm.Coins = 5000;
-        PlaySession();
+        PlaySession(autosaves: false);
 
         Assert.Equal(torn, File.ReadAllBytes(At("save2.dat")));
     }
