@@ -7,7 +7,7 @@ public sealed class OfflineManagerTests : IDisposable
     private const string Rules =
         """{"OfflineData":{"rewardedMultiplier":7,"minimumOfflineMoney":100,"maximumOfflineMoney":1000000000,"minuteIncomePerMinutesSpentOff":60,"minimumHoursSpent":2,"maximumHoursSpent":10}}""";
 
-    private readonly OffersWorld _w = new(remote: Rules);
+    private OffersWorld _w = new(remote: Rules);
 
     public void Dispose() => _w.Dispose();
 
@@ -133,5 +133,18 @@ public sealed class OfflineManagerTests : IDisposable
         Assert.Equal(50_000, offline.FullAmount(1_000_000, 600, 1));
         Assert.Equal(250_000, offline.FullAmount(1_000_000, 600, 5)); // the cap follows the map's price factor
         Assert.Single(_w.Log.Warnings, l => l.Contains("most an absence pays", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(-60)]
+    [InlineData(0)]
+    public void A_remote_record_with_a_negative_or_zero_divisor_gives_the_packaged_rules_with_one_warning(int divisor)
+    {
+        _w.Dispose();
+        _w = new OffersWorld(remote: Rules.Replace("\"minuteIncomePerMinutesSpentOff\":60", "\"minuteIncomePerMinutesSpentOff\":" + divisor));
+        var (offline, _) = Game(1000);
+        Assert.True(offline.offlineData!.minuteIncomePerMinutesSpentOff > 0);
+        Assert.Single(_w.Log.Warnings, l => l.Contains("OfflineData", StringComparison.Ordinal));
+        Assert.InRange(offline.FullAmount(1000, 480, 1), 1, 2 * 1000 * 480);
     }
 }

@@ -118,6 +118,14 @@ public sealed class LockedAreasTests : IDisposable
     }
 
     [Fact]
+    public void A_remote_table_with_a_negative_price_is_not_used()
+    {
+        Restart("""{"LockedArea":{"lockedAreas":[{"id":"a","price":-5,"isUnlocked":false,"forceUnlock":false}]}}""");
+        Assert.Equal([2000, 0, 25000, 150000], Controller.lockedAreaWrapper.lockedAreas.Select(d => d.price));
+        Assert.Single(_w.Log.Warnings, l => l.Contains("LockedArea", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_unlock_under_one_layout_holds_under_the_other()
     {
         Area("PipeDown", "area2").UnlockArea();
