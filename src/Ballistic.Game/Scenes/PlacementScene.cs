@@ -42,6 +42,8 @@ public static class PlacementScene
         indicator.indicatorText = text;
         indicatorGo.SetActive(true);
 
+        BuildMergeHelper();
+
         var moverGo = GameObject.CreateInactive("TurretMover");
         var mover = moverGo.AddComponent<TurretMover>();
         mover.turretLayer = 1 << turretLayer;
@@ -56,5 +58,25 @@ public static class PlacementScene
         mover.carryIcon = UIFactory.AddImage(UIFactory.Box("CarriedGun", canvas.transform, Vector2.Zero,
             new Vector2(PlacementLayout.MergePlaceSize - 20, PlacementLayout.MergePlaceSize - 20), active: false), Color.white, raycast: false);
         moverGo.SetActive(true);
+    }
+
+    /// <summary>The ball-merge show with its three gathering points over the middle of the field (nothing starts it yet).</summary>
+    private static void BuildMergeHelper()
+    {
+        var go = GameObject.CreateInactive("MergeHelper");
+        go.transform.position = new Vector3(0, 1.5f, 0);
+        var points = new Transform[3];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var point = new GameObject("BallPosition" + i);
+            point.transform.SetParent(go.transform, false);
+            float a = MathF.PI / 2f + i * 2f * MathF.PI / 3f;
+            point.transform.localPosition = new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * 1.2f;
+            points[i] = point.transform;
+        }
+        var helper = go.AddComponent<MergeHelper>();
+        helper.fakeBallTemplate = BallTemplates.FakeBall;
+        helper.ballPositions = points;
+        go.SetActive(true);
     }
 }
