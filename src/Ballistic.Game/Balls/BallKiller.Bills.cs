@@ -54,7 +54,12 @@ public sealed partial class BallKiller
             MinBallValue = (int)Math.Min((long)min * 5, newMax / 2);
         }
         if (createdDollars.Count > maxDollarBillAmount) OnCoinsUsed(GameManager.Instance?.Coins ?? 0, v * 0.5f);
-        return Math.Max(result, 0);
+        result = Math.Max(result, 0);
+        // A ball small against the balance trims one bill but may bring several: the oldest make room, so the pile
+        // stays at its size however rich the player is.
+        int over = createdDollars.Count + Math.Min(result, maxDollarBillAmount) - maxDollarBillAmount;
+        if (over > 0) PopOldest(over);
+        return Math.Min(result, maxDollarBillAmount);
     }
 
     /// <summary>Money was spent: pops the oldest bills, about the spent fraction of the balance, at least one.</summary>
@@ -64,8 +69,14 @@ public sealed partial class BallKiller
         if (size == 0) return;
         float fraction = initialAmount > 0 ? Math.Clamp((float)(useAmount / initialAmount), 0f, 1f) : 1f;
         if (!float.IsFinite(fraction)) fraction = 1f;
-        int k = Math.Min((int)(1 + (size - 1) * fraction), size);
+        PopOldest(Math.Min((int)(1 + (size - 1) * fraction), size));
+    }
 
+    /// <summary>Pops the <paramref name="k"/> oldest bills and forgets their saved positions.</summary>
+    private void PopOldest(int k)
+    {
+        k = Math.Min(k, createdDollars.Count);
+        if (k <= 0) return;
         int saved = Math.Min(k, dollarPositions.pos.Count);
         if (saved > 0)
         {

@@ -13,7 +13,7 @@ public sealed class DollarBill : WorldRenderer
     private static readonly Color Edge = new(0.2f, 0.5f, 0.24f);
     private static readonly Color Seal = new(0.86f, 0.97f, 0.84f);
 
-    public Vector2 size = new(0.62f, 0.3f);
+    public Vector2 size = new(0.46f, 0.23f);
 
     public override void Draw(IRenderer renderer, RenderContext context)
     {

@@ -4,7 +4,8 @@ namespace Ballistic.Game.Scenes;
 
 /// <summary>
 /// The field's physics layers and who meets whom. A ball in its pipe ("BallBouncePoint") meets only the
-/// deflector; a ball in play ("Ball") meets the walls, the deflector, the collector and other balls; bills meet
+/// deflector; a ball in play ("Ball") meets the walls, the deflector and the collector (balls pass through each
+/// other, so a busy pipe never jams); bills meet
 /// the bill floor and each other. Guns ("Turret" on the field, "Default" while carried) meet no ball or bill.
 /// </summary>
 public static class FieldPhysics
@@ -29,7 +30,7 @@ public static class FieldPhysics
 
     private static readonly (int, int)[] s_meet =
     [
-        (BALL, FIELD), (BALL, DEFLECTOR), (BALL, COLLECTOR), (BALL, BALL),
+        (BALL, FIELD), (BALL, DEFLECTOR), (BALL, COLLECTOR),
         (BALL_BOUNCE_POINT, DEFLECTOR),
         (DOLLAR_BILL, FLOOR), (DOLLAR_BILL, DOLLAR_BILL),
     ];

@@ -104,12 +104,26 @@ public sealed class DollarBillTests : IDisposable
     [Fact]
     public void A_full_pile_is_trimmed_before_the_next_ball_adds_its_bills()
     {
-        for (int i = 0; i < 131; i++) _killer.HandleDollarCreation(new Vector3(0, 0, 0), 1, Vector2.Zero, 0);
+        // 131 bills, as a save from a bigger pile brings back.
+        for (int i = 0; i < 131; i++)
+            _killer.createdDollars.Add(ObjectPooler.Instance!.SpawnObject(PooleableObject.DollarBill, Vector3.Zero, Quaternion.Identity));
         _w.Game.Coins = 1000;
-        int before = _killer.createdDollars.Count;
-        // Half of a 1000 ball against a balance of 1000: about half the bills go before its 6 arrive.
+        // Half of a 1000 ball against a balance of 1000: 1 + 130 * 0.5 bills go before its 6 arrive.
         _killer.HandleDollarCreation(Vector3.Zero, 1000, Vector2.Zero, 0);
-        Assert.Equal(before - (int)(1 + (before - 1) * 0.5f) + 6, _killer.createdDollars.Count);
+        Assert.Equal(131 - 66 + 6, _killer.createdDollars.Count);
+    }
+
+    [Fact]
+    public void However_rich_the_player_the_pile_never_grows_past_its_size()
+    {
+        _w.Game.Coins = 1e9; // each ball trims one bill against this balance but brings six
+        for (int i = 0; i < 100; i++)
+        {
+            _killer.HandleDollarCreation(Vector3.Zero, 999, Vector2.Zero, 0);
+            Assert.True(_killer.createdDollars.Count <= BallKiller.maxDollarBillAmount);
+        }
+        Assert.Equal(BallKiller.maxDollarBillAmount, _killer.createdDollars.Count);
+        Assert.Equal(BallKiller.maxDollarBillAmount, _w.ActiveCount(PooleableObject.DollarBill));
     }
 
     [Fact]
