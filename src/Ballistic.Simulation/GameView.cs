@@ -54,8 +54,6 @@ public sealed class GameView
 
     public bool PopupShowing => UIManager.Instance is { isPopUpOpen: true, popUpParent.activeInHierarchy: true };
 
-    public bool PopupPending => UIManager.Instance is { isPopUpOpen: true } && !PopupShowing;
-
     public bool AdShowing => AdManager.Instance is { IsFullScreenAdShowing: true };
 
     public bool RewardedAvailable => AdManager.Instance is { IsRewardedAvailable: true };
@@ -147,8 +145,6 @@ public sealed class GameView
             return _fieldGuns;
         }
     }
-
-    public int CellCount => Grid is { } g && !FreePlacement ? g.cells.Count : 0;
 
     /// <summary>Cells opened on this map, counting those open from the start.</summary>
     public int CellsUnlocked

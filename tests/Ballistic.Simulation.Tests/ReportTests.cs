@@ -25,8 +25,10 @@ public sealed class ReportTests
     [Theory]
     [InlineData(new double[] { 1, 2, 3, 4 }, new[] { 0, 0, 0, 0 }, 0)]
     [InlineData(new double[] { 5, 4, 4, 6, 6, 6, 6 }, new[] { 0, 0, 0, 0, 0, 0, 0 }, 3)]
+    [InlineData(new double[] { 5, 4, 4, 4, 4, 6 }, new[] { 0, 0, 0, 0, 0, 0 }, 4)]
     [InlineData(new double[] { 50, 60, 2, 3, 4, 5 }, new[] { 0, 0, 1, 1, 1, 1 }, 0)] // a new map starts its own highs
-    [InlineData(new double[] { 50, 60, 2, 2, 2, 70 }, new[] { 0, 0, 1, 1, 1, 1 }, 2)]
+    [InlineData(new double[] { 50, 60, 2, 2, 2, 70 }, new[] { 0, 0, 1, 1, 1, 1 }, 1)]
+    [InlineData(new double[] { 50, 60, 90, 2, 3, 4 }, new[] { 0, 0, 1, 1, 1, 1 }, 0)] // the map's first minute still earned on the old map
     public void TheLongestFlatStretchCountsMinutesWithoutANewIncomeHighOnTheirMap(double[] income, int[] maps, int expected)
     {
         var rows = new List<TimelineRow> { Row(0, 0, 0) };

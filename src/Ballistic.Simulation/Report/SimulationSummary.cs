@@ -40,8 +40,9 @@ public static class SimulationSummary
     }
 
     /// <summary>
-    /// The longest run of whole minutes in which the income per second set no new high for its map (a new map
-    /// starts its own highs), and the map it was on: how long the economy stood still.
+    /// The longest run of whole minutes in which the income per second set no new high for its map, and the map
+    /// it was on: how long the economy stood still. A new map starts its own highs after its first row, whose
+    /// minute still holds income from the map before.
     /// </summary>
     public static (int minutes, int map) LongestFlatStretch(IReadOnlyList<TimelineRow> rows)
     {
@@ -52,8 +53,8 @@ public static class SimulationSummary
             if (row.Minute == 0) continue;
             if (row.Map != map)
             {
+                high = map < 0 ? row.IncomePerSecond : 0;
                 map = row.Map;
-                high = row.IncomePerSecond;
                 run = 0;
                 continue;
             }

@@ -5,7 +5,7 @@ namespace Ballistic.Simulation;
 
 /// <summary>
 /// Writes the timeline as CSV, one row per game minute, flushed as each row comes so an interrupted run keeps
-/// what it played. Maps and gun levels are counted as players see them (from 1).
+/// what it played. Maps, gun levels and drop levels are counted as players see them (from 1).
 /// </summary>
 public sealed class TimelineCsv : IDisposable
 {
@@ -43,8 +43,8 @@ public sealed class TimelineCsv : IDisposable
           .Append(Number(row.TotalEarned)).Append(',')
           .Append(Number(row.TotalSpent));
         for (int i = 0; i < levels; i++) sb.Append(',').Append((i < row.GunsByLevel.Length ? row.GunsByLevel[i] : 0).ToString(c));
-        sb.Append(',').Append(row.DropSpeedLevel.ToString(c))
-          .Append(',').Append(row.DropValueLevel.ToString(c))
+        sb.Append(',').Append((row.DropSpeedLevel + 1).ToString(c))
+          .Append(',').Append((row.DropValueLevel + 1).ToString(c))
           .Append(',').Append(row.CellsUnlocked.ToString(c))
           .Append(',').Append(row.AreasUnlocked.ToString(c))
           .Append(',').Append(row.AdsWatched.ToString(c))
