@@ -34,7 +34,6 @@ public static class EconomyPlot
             income.LineWidth = 2;
             if (i > 0) income.LinePattern = balance.LinePattern = LinePattern.Dotted;
         }
-        if (runs.Count > 0) Mark(plot, runs[0].result.Milestones);
 
         var ticks = new ScottPlot.TickGenerators.NumericAutomatic
         {
@@ -43,37 +42,64 @@ public static class EconomyPlot
             LabelFormatter = y => Money(Math.Pow(10, y)),
         };
         plot.Axes.Left.TickGenerator = ticks;
+        double end = runs.Count == 0 ? 1 : runs.Max(r => r.result.GameSeconds) / 60.0;
+        plot.Axes.SetLimitsX(0, Math.Max(end, 1));
+        if (runs.Count > 0) Mark(plot, runs[0].result.Milestones, end);
         plot.Axes.Left.Label.Text = "dollars (log scale)";
         plot.Axes.Bottom.Label.Text = "game minutes";
-        plot.Axes.Title.Label.Text = runs.Count == 1 ? "Economy: " + runs[0].label : "Economy: " + string.Join(" vs ", runs.Select(r => r.label));
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.Axes.Title.Label.Text = runs.Count == 1 ? "Economy: " + Describe(runs[0].result.Settings) : "Economy: " + string.Join(" vs ", runs.Select(r => r.label)) + " (" + Describe(runs[0].result.Settings) + ")";
+        plot.ShowLegend(Alignment.LowerRight);
         plot.SavePng(path, Width, Height);
     }
 
+    private static string Describe(SimulationSettings s) =>
+        s.Bot + " bot, seed " + s.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private static string Prefix(string label, int runs) => runs > 1 ? label + ": " : "";
 
+    /// <summary>Dollars below 1 sit on the bottom line (log 0), where the milestone labels stand.</summary>
     private static double Log(double v) => Math.Log10(Math.Max(v, 1));
 
-    private static void Mark(Plot plot, Milestones m)
+    /// <summary>Marks the milestones with dashed lines; labels closer than a sixtieth of the run share the
+    /// line of the last of them.</summary>
+    private static void Mark(Plot plot, Milestones m, double minutes)
     {
-        Line(plot, m.FirstGunBought, "first gun");
-        Line(plot, m.FirstMerge, "first merge");
-        Line(plot, m.TutorialOver, "tutorial over");
+        var marks = new List<(double at, string text)>();
+        void Add(double? seconds, string text)
+        {
+            if (seconds is { } s) marks.Add((s / 60.0, text));
+        }
+        Add(m.FirstGunBought, "first gun");
+        Add(m.FirstMerge, "first merge");
+        Add(m.TutorialOver, "tutorial over");
         foreach (var (level, s) in m.GunLevel)
-            if (level > 1 && (level % 5 == 0 || level == 2)) Line(plot, s, "level " + level);
+            if (level % 5 == 0) Add(s, "gun level " + level);
         foreach (var (map, s) in m.MapReached)
-            if (map > 1) Line(plot, s, "map " + map);
+            if (map > 1) Add(s, "map " + map);
+        marks.Sort((a, b) => a.at.CompareTo(b.at));
+
+        double near = Math.Max(minutes, 1) / 60.0;
+        for (int i = 0; i < marks.Count;)
+        {
+            int j = i + 1;
+            var text = marks[i].text;
+            while (j < marks.Count && marks[j].at - marks[i].at < near) text += ", " + marks[j++].text;
+            Line(plot, marks[j - 1].at, text);
+            i = j;
+        }
     }
 
-    private static void Line(Plot plot, double? seconds, string text)
+    private static void Line(Plot plot, double minute, string text)
     {
-        if (seconds is not { } s) return;
-        var line = plot.Add.VerticalLine(s / 60.0);
+        var line = plot.Add.VerticalLine(minute);
         line.LinePattern = LinePattern.Dashed;
         line.Color = Colors.Gray.WithAlpha(0.7);
         line.LineWidth = 1;
-        line.LabelText = text;
-        line.LabelFontSize = 11;
+        var label = plot.Add.Text(text, minute, 0);
+        label.LabelFontSize = 12;
+        label.LabelFontColor = Colors.DimGray;
+        label.LabelRotation = -90;
+        label.LabelAlignment = Alignment.LowerLeft;
     }
 
     /// <summary>Whole dollars with K, M, B units.</summary>
