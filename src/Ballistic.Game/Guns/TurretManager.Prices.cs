@@ -26,7 +26,7 @@ public sealed partial class TurretManager
     // Samples dropped from the window, kept for reuse so steady play allocates none.
     private readonly Stack<BallIncomeWithTime> _spareIncomes = new();
     private bool _incomesDirty;
-    private int _incomesSavedAt = int.MinValue;
+    private int _incomesSavedAt = -INCOME_SAVE_SECONDS;
 
     /// <summary>The price of the next gun: frozen for the current gun count, computed once when the count moves on.</summary>
     public double GetPrice()

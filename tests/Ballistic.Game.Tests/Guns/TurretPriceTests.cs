@@ -129,8 +129,12 @@ public sealed class TurretPriceTests : IDisposable
         _f.Hub();
         _f.Game();
         var tm = Roster();
+        var file = Path.Combine(_f.DataDir, TurretManager.RECENT_BALL_INCOMES_FILE + ".json");
         tm.AddBallIncome(3);
+        Assert.True(File.Exists(file), "the first sample is written at once");
+        File.Delete(file);
         tm.AddBallIncome(4);
+        Assert.False(File.Exists(file), "a sample within the next few seconds waits for the next write");
         Assert.Single(tm.recentBallIncomes.incomes);
         Assert.Equal(7, tm.recentBallIncomes.incomes[0].value);
         Destroy(tm);
