@@ -29,7 +29,8 @@ public sealed partial class GameManager
         StartRoutine(Utility.InvokeRepeatingUnscaled(SaveLastUpdateCall, 0, 60));
     }
 
-    protected override void Update()
+    // Late, so the field's handlers still see the "TAP TO PLAY" hint that this press closes.
+    protected override void LateUpdate()
     {
         if (_isDuplicate || firstTouch || !Input.GetMouseButtonDown(0)) return;
         firstTouch = true;

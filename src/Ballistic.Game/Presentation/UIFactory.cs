@@ -204,7 +204,9 @@ public static class UIFactory
     {
         var panel = Fill("MainMenu", parent, active: false);
         var hint = Box("TapToPlay", panel, new Vector2(0, -180), new Vector2(620, 130));
-        AddImage(hint, new Color(0, 0, 0, 0.35f), 65, raycast: false);
+        // The box takes the press that starts play: like the options backdrop, it keeps the field under it out of it.
+        hint.gameObject.tag = BLACK_BG_TAG;
+        AddImage(hint, new Color(0, 0, 0, 0.35f), 65);
         AddText(Fill("Text", hint), "TAP TO PLAY", 72, new Color(1, 1, 1, 0.95f));
         var pulse = hint.gameObject.AddComponent<TweenAnimation>();
         pulse.autoPlay = true;

@@ -1,0 +1,74 @@
+using Ballistic.Engine;
+using Ballistic.Game.Scenes;
+
+namespace Ballistic.Game.Tests.Scenes;
+
+/// <summary>The "TAP TO PLAY" hint of a fresh start: its own box takes the press, whatever lies under it on the field.</summary>
+public sealed class TapToPlayScenarioTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ballistic-taptoplay-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+
+    public TapToPlayScenarioTests()
+    {
+        Application.SetPersistentDataPath(_dir);
+        AdMediation.DefaultBehaviour = AdServiceBehaviour.AlwaysAvailable;
+        _host = new HeadlessHost();
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(GameScenes.Boot);
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().name == GameScenes.Dev, 2));
+        Assert.True(_host.RunUntil(() => AdManager.Instance!.IsRewardedAvailable, 10));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        AdMediation.DefaultBehaviour = null;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private void Tap(System.Numerics.Vector2 at)
+    {
+        _host.Pointer.Press(at);
+        _host.Step();
+        _host.Pointer.Release();
+        _host.Step();
+    }
+
+    private static GameObject MainMenu =>
+        UIManager.Instance!.UIPanelsDictionary.TryGetValue(PanelNames.MainMenu, out var p) ? p.UIPanel! : throw new InvalidOperationException("no main menu");
+
+    [Fact]
+    public void TappingTheHintStartsPlayButLeavesTheCellUnderItAlone()
+    {
+        Assert.True(MainMenu.activeInHierarchy);
+        var hint = (RectTransform)MainMenu.transform.Find("TapToPlay")!;
+        var centre = hint.GetWorldRect().center;
+        var ads = AdManager.Instance!;
+
+        Tap(centre);
+        Assert.True(GameManager.Instance!.firstTouch);
+        Assert.False(MainMenu.activeInHierarchy);
+        Assert.False(ads.IsFullScreenAdShowing);
+        Assert.False(UIManager.Instance!.isPopUpOpen);
+
+        // With the hint gone the same spot is the field again: the free cell under it asks for its ad.
+        Tap(centre);
+        Assert.True(ads.IsFullScreenAdShowing);
+    }
+
+    [Fact]
+    public void AFirstPressBesideTheHintStartsPlayAndActsOnTheField()
+    {
+        var hint = (RectTransform)MainMenu.transform.Find("TapToPlay")!;
+        var rect = hint.GetWorldRect();
+        var ads = AdManager.Instance!;
+        // The same free cell, pressed on its strip just above the hint's box.
+        var above = new System.Numerics.Vector2(rect.center.X, rect.yMax + 6);
+
+        Tap(above);
+        Assert.True(GameManager.Instance!.firstTouch);
+        Assert.False(MainMenu.activeInHierarchy);
+        Assert.True(ads.IsFullScreenAdShowing);
+    }
+}
