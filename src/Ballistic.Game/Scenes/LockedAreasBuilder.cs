@@ -33,13 +33,16 @@ public static class LockedAreasBuilder
         new("area4", new(1.6f, 4.55f), new(0.9f, 0.9f)),
     ];
 
-    /// <summary>Used when "IsPipeDown" is false: the same areas, the strips swapped and the small pocket left of the deflector.</summary>
+    /// <summary>
+    /// Used when "IsPipeDown" is false: the same areas, the strips swapped and the small pocket left of the deflector,
+    /// far enough from its low end that a ball leaving it falls between the two.
+    /// </summary>
     public static readonly Spot[] PipeUpLayout =
     [
         new("area1", new(3.5f, 5.9f), new(2.8f, 2.0f)),
         new("area2", new(3.6f, -2.95f), new(2.6f, 0.8f)),
         new("area3", new(-3.6f, -2.95f), new(2.6f, 0.8f)),
-        new("area4", new(-1.6f, 4.55f), new(0.9f, 0.9f)),
+        new("area4", new(-2.3f, 4.55f), new(0.9f, 0.9f)),
     ];
 
     private const int CoverOrder = 30;
@@ -124,6 +127,8 @@ public static class LockedAreasBuilder
         blockerGo.layer = FieldPhysics.FIELD;
         var blocker = blockerGo.AddComponent<EdgeCollider2D>();
         blocker.points = Outline(spot);
+        // A slippery roof: balls slide off the gentle slope even when they touch each other and cannot roll.
+        blocker.friction = 0f;
         area.blocker = blocker;
 
         var look = go.AddComponent<LockedAreaLook>();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ballistic.Engine;
 using Ballistic.Game.Scenes;
 
@@ -7,58 +8,76 @@ namespace Ballistic.Game.Tests.Progression;
 public sealed class LockedAreaFieldTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ballistic-areas-").FullName;
-    private readonly HeadlessHost _host;
+    private HeadlessHost? _host;
 
-    public LockedAreaFieldTests()
+    public void Dispose()
+    {
+        _host?.Dispose();
+        Application.SetPersistentDataPath(null);
+        Prefs.Reload();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private void Start(bool pipeDown)
     {
         Application.SetPersistentDataPath(_dir);
         Prefs.Reload();
-        // A faster drop fills the field; the covers show during the tutorial; no offer interrupts the run.
+        // The covers show during the tutorial; no offer interrupts the run.
         File.WriteAllText(Path.Combine(_dir, LocalRemoteConfigService.DefaultFileName),
-            """{"ShowAreasOnTutorial":true,"IncomePopupShowTime":20000,"FireRatePopupShowTime":20000,"InitialInterstitialTime":20000}""");
+            "{\"IsPipeDown\":" + (pipeDown ? "true" : "false") +
+            ""","ShowAreasOnTutorial":true,"IncomePopupShowTime":20000,"FireRatePopupShowTime":20000,"InitialInterstitialTime":20000,"RateUsSeconds":20000}""");
         _host = new HeadlessHost();
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.Boot);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().name == GameScenes.Dev, 3));
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Besides the pipe's own drop, a ball is let go every 0.4 s over a random spot of the field's width with a
+    /// random sideways speed and spin (as shot balls leave the guns), so every roof, wall and corner gets balls.
+    /// A ball counts as resting while it barely moves anywhere above the collector.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void No_ball_comes_to_rest_above_the_collector(bool pipeDown)
     {
-        _host.Dispose();
-        Application.SetPersistentDataPath(null);
-        Prefs.Reload();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    [Fact]
-    public void No_ball_comes_to_rest_on_a_cover()
-    {
+        Start(pipeDown);
+        var host = _host!;
+        var random = new SeededRandom(pipeDown ? 7 : 11);
         var tagged = new List<GameObject>();
         var resting = new Dictionary<BallNew, float>();
         float longest = 0;
-        for (int s = 0; s < 90 * 10; s++)
+        string where = "";
+        const float tick = 0.1f;
+        for (int s = 0; s < 60 / tick; s++)
         {
-            _host.RunSeconds(0.1f);
+            if (s % 4 == 0)
+            {
+                float x = FieldLayout.FieldLeft + 0.4f + random.NextFloat() * (FieldLayout.FieldRight - FieldLayout.FieldLeft - 0.8f);
+                var go = ObjectPooler.Instance!.SpawnObject(PooleableObject.Ball, new Vector3(x, 3.5f, 0), Quaternion.Identity);
+                var ball = go.GetComponent<BallNew>()!;
+                ball.Initialize(1);
+                ball.InitialPipeHit();
+                ball.rb2d!.velocity = new Vector2(random.NextFloat() * 6 - 3, 0);
+                ball.rb2d.angularVelocity = random.NextFloat() * 720 - 360;
+            }
+            host.RunSeconds(tick);
             tagged.Clear();
             GameObject.FindGameObjectsWithTag(Tag.BALL, tagged);
             foreach (var go in tagged)
             {
                 var b = go.GetComponent<BallNew>();
-                if (b is null) continue;
+                if (b?.rb2d is null || !b.CanClampSpeed) continue;
                 var p = b.transform.position;
-                bool onCover = false;
-                foreach (var spot in LockedAreasBuilder.PipeDownLayout)
-                    if (MathF.Abs(p.X - spot.Center.X) < spot.Size.X / 2 + 0.1f && p.Y > spot.Center.Y && p.Y < spot.Center.Y + spot.Size.Y / 2 + 0.8f)
-                        onCover = true;
-                bool still = b.rb2d is not null && b.rb2d.velocity.Length() < 0.2f;
-                if (onCover && still && b.gameObject.activeInHierarchy)
+                if (p.Y > FieldLayout.CollectorTop + 0.05f && b.rb2d.velocity.Length() < 0.1f)
                 {
-                    resting[b] = resting.GetValueOrDefault(b) + 0.1f;
-                    longest = MathF.Max(longest, resting[b]);
+                    float t = resting[b] = resting.GetValueOrDefault(b) + tick;
+                    if (t > longest) (longest, where) = (t, $"({p.X:0.00}, {p.Y:0.00}), awake {b.rb2d.IsAwake()}");
                 }
                 else resting.Remove(b);
             }
         }
-        Assert.True(longest < 3f, $"a ball lay on a cover for {longest:0.0} s");
+        Assert.True(longest < 3f, $"a ball lay still for {longest:0.0} s at {where}");
     }
 }
