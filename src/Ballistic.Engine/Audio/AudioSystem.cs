@@ -20,7 +20,9 @@ public sealed class AudioSystem : IFrameSystem
         get
         {
             var world = World.Current;
-            return world.GetOrAddService(() => new AudioSystem(world.GetService<IAudioDevice>() ?? new RecordingAudioDevice()));
+            // Looked up first: the factory captures the world, and building it on every sound would allocate.
+            return world.GetService<AudioSystem>() ??
+                   world.GetOrAddService(() => new AudioSystem(world.GetService<IAudioDevice>() ?? new RecordingAudioDevice()));
         }
     }
 
