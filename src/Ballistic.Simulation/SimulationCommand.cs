@@ -61,7 +61,6 @@ public static class SimulationCommand
                 results.Add((label, result));
                 if (result.Interrupted) break;
             }
-            EconomyPlot.Save(Path.Combine(dir, EconomyPlot.FileName), results);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -70,6 +69,7 @@ public static class SimulationCommand
             return Failed;
         }
 
+        bool drawn = TryPlot(Path.Combine(dir, EconomyPlot.FileName), results, errors);
         foreach (var (label, result) in results) output.Write(SimulationSummary.Block(label, result));
         output.WriteLine("report: " + dir);
         bool interrupted = results.Exists(r => r.result.Interrupted);
@@ -82,7 +82,23 @@ public static class SimulationCommand
         double played = results.Sum(r => r.result.GameSeconds);
         var real = TimeSpan.FromTicks(results.Sum(r => r.result.RealTime.Ticks));
         output.WriteLine(SimulationSummary.SpeedLine(played, real));
-        return interrupted ? Interrupted : Ok;
+        if (interrupted) return Interrupted;
+        return drawn && !results.Exists(r => r.result.Stalled is not null) ? Ok : Failed;
+    }
+
+    /// <summary>Draws the plot; a machine that cannot draw (no native drawing library) still keeps the tables.</summary>
+    private static bool TryPlot(string path, List<(string label, SimulationResult result)> results, TextWriter errors)
+    {
+        try
+        {
+            EconomyPlot.Save(path, results);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or TypeInitializationException)
+        {
+            errors.WriteLine("economy.png could not be drawn: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>Each compared run writes into a folder named after its configuration ("a" and "b" when the names match).</summary>
