@@ -101,4 +101,22 @@ public sealed class SpecialBallTests : IDisposable
         special.OnShot(Gun, 1, 1);
         Assert.False(special.IsDead);
     }
+
+    [Theory]
+    [InlineData(10, 3, 7, 6)]   // three points taken, two dollars each
+    [InlineData(2, 5, 0, 4)]    // only the two points left pay
+    [InlineData(0, 1, 0, 0)]
+    public void Health_records_pay_only_for_the_damage_they_absorb(float health, float dmg, float left, float income)
+    {
+        var info = new BallInfo { maxHealth = 10, currentHealth = health, incomePerDmg = 2 };
+        Assert.Equal(income, info.ReduceHealth(dmg));
+        Assert.Equal(left, info.currentHealth);
+        Assert.Equal(left / 10f, info.HealthPercantage());
+        var records = new BallInfoWrapper { ballInfo = [new BallInfo { maxHealth = 5, currentHealth = 1 }, info] };
+        Assert.Same(info, records.GetBallInfo(9));
+        Assert.Same(records.ballInfo[0], records.GetBallInfo(-1));
+        records.ResetBallInfo(0);
+        Assert.Equal(5, records.ballInfo[0].currentHealth);
+        Assert.Null(new BallInfoWrapper().GetBallInfo(0));
+    }
 }

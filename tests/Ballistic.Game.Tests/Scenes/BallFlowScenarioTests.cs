@@ -19,6 +19,7 @@ public sealed class BallFlowScenarioTests : IDisposable
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.Boot);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().name == GameScenes.Dev, 2));
+        _host.Step(); // the field's first frame: its components listen to the hub from here on
     }
 
     public void Dispose()
@@ -76,5 +77,35 @@ public sealed class BallFlowScenarioTests : IDisposable
         Assert.Equal("LEVEL 2", DevScene.Buttons.DropSpeed.levelText!.text);
         Assert.Equal("LEVEL 2", DevScene.Buttons.DropValue.levelText!.text);
         Assert.True(killer.createdDollars.Count < bills);
+    }
+
+    [Fact]
+    public void The_padlock_button_sells_the_second_pipe_which_then_drops_every_other_ball()
+    {
+        var dropper = GameObject.FindObjectOfType<BallDropperNew>()!;
+        Assert.False(dropper.secondPipe!.activeSelf);
+        Assert.True(dropper.padlock_Cant!.activeInHierarchy);
+        GameManager.Instance!.Coins = 600000;
+        Assert.True(dropper.padlock_CanUnlock!.activeInHierarchy);
+        var centre = ((RectTransform)dropper.padlock_CanUnlock.transform).GetWorldRect().center;
+        _host.Pointer.Press(centre);
+        _host.Step();
+        _host.Pointer.Release();
+        _host.Step();
+        Assert.True(dropper.IsSecondPipeUnlocked);
+        Assert.Equal(100000, GameManager.Instance.Coins, 0);
+        Assert.True(dropper.secondPipe.activeInHierarchy);
+        Assert.False(dropper.unlockButton!.activeInHierarchy);
+
+        var pool = ObjectPooler.Instance!.m_PoolableObjectDictionary[PooleableObject.Ball].m_LockedObjects;
+        var xs = new List<float>();
+        for (int i = 0; i < 2; i++)
+        {
+            int n = dropper.droppedBallCount;
+            Assert.True(_host.RunUntil(() => dropper.droppedBallCount > n, 3));
+            xs.Add(pool[^1].transform.position.X);
+        }
+        Assert.Contains(FieldLayout.PipeMouth.X, xs);
+        Assert.Contains(FieldLayout.SecondPipeMouth.X, xs);
     }
 }
