@@ -366,6 +366,7 @@ public static class UIFactory
     private static PrivacySettingsView BuildPrivacyView(Transform parent)
     {
         var view = Fill("PrivacySettings", parent, active: false);
+        view.gameObject.tag = BLACK_BG_TAG;
         AddImage(view, Dim);
         var card = Box("Card", view, Vector2.Zero, new Vector2(860, 860));
         AddImage(card, Panel, 56);
@@ -383,6 +384,8 @@ public static class UIFactory
     {
         var host = Fill("ReviewDialog", parent);
         var window = Fill("Window", host);
+        // Its dimmed backdrop keeps presses off the field while the dialog is open.
+        window.gameObject.tag = BLACK_BG_TAG;
         AddImage(window, Dim);
         var card = Box("Card", window, Vector2.Zero, new Vector2(860, 700));
         AddImage(card, Color.white, 56);

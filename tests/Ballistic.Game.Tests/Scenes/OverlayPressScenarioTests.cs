@@ -3,13 +3,13 @@ using Ballistic.Game.Scenes;
 
 namespace Ballistic.Game.Tests.Scenes;
 
-/// <summary>The "TAP TO PLAY" hint of a fresh start: its own box takes the press, whatever lies under it on the field.</summary>
-public sealed class TapToPlayScenarioTests : IDisposable
+/// <summary>What stands over the field takes the press: the "TAP TO PLAY" hint's box and the review dialog.</summary>
+public sealed class OverlayPressScenarioTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ballistic-taptoplay-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ballistic-overlay-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost _host;
 
-    public TapToPlayScenarioTests()
+    public OverlayPressScenarioTests()
     {
         Application.SetPersistentDataPath(_dir);
         AdMediation.DefaultBehaviour = AdServiceBehaviour.AlwaysAvailable;
@@ -70,5 +70,30 @@ public sealed class TapToPlayScenarioTests : IDisposable
         Assert.True(GameManager.Instance!.firstTouch);
         Assert.False(MainMenu.activeInHierarchy);
         Assert.True(ads.IsFullScreenAdShowing);
+    }
+
+    private static System.Numerics.Vector2 Centre(Component c) => ((RectTransform)c.transform).GetWorldRect().center;
+
+    [Fact]
+    public void PressesOnTheReviewDialogLeaveTheCellsUnderItAlone()
+    {
+        Tap(new System.Numerics.Vector2(Screen.width / 2f, Screen.height - 20)); // starts play above the field
+        var gm = GameManager.Instance!;
+        gm.Coins = 100000;
+        var dialog = GameObject.FindObjectOfType<ReviewDialog>()!;
+        var service = (LocalReviewService)LocalReviewService.Current;
+        service.LaunchReviewFlow(new ReviewInfo(1));
+        Assert.True(dialog.isOpen);
+
+        foreach (var star in dialog.stars) Tap(Centre(star));
+        Assert.Equal(5, dialog.rating);
+        Tap(Centre(dialog.rateButton!));
+        Assert.False(dialog.isOpen);
+        Assert.Equal(100000, gm.Coins);
+        Assert.False(AdManager.Instance!.IsFullScreenAdShowing);
+
+        // Once it is closed the same spot is the field again: the locked cell under the last star is bought.
+        Tap(Centre(dialog.stars[^1]));
+        Assert.True(gm.Coins < 100000);
     }
 }
