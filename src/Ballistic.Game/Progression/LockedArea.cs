@@ -39,6 +39,7 @@ public sealed class LockedArea : Component
     private bool _canPayThisFrame;
     private bool _pressedInside;
     private bool _unlocking;
+    private TurretMover? _mover;
     private AdManager? _ads;
     private EventManager? _hub;
     private TutorialOverEvent? _onTutorialOver;
@@ -181,9 +182,15 @@ public sealed class LockedArea : Component
     }
 
     /// <summary>The pointer is over the cover, not over the interface and not carrying a gun.</summary>
+    /// <remarks>
+    /// The mover's drag flag turns on with every press on the field, this one too when the mover saw it first,
+    /// so a carry is told by the gun it holds.
+    /// </remarks>
     private bool PointerInside()
     {
-        if (TurretMover.isMoving || Utility.IsPointerOverUIObject()) return false;
+        _mover ??= GameObject.FindObjectOfType<TurretMover>();
+        bool carrying = _mover is not null ? _mover.turret is not null : TurretMover.isMoving;
+        if (carrying || Utility.IsPointerOverUIObject()) return false;
         var cam = Camera.main;
         if (cam is null) return false;
         var p = cam.ScreenToWorldPoint(Input.mousePosition);

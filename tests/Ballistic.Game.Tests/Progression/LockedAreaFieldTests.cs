@@ -80,4 +80,42 @@ public sealed class LockedAreaFieldTests : IDisposable
         }
         Assert.True(longest < 3f, $"a ball lay still for {longest:0.0} s at {where}");
     }
+
+    private void Tap(Vector3 world)
+    {
+        var screen = Camera.main!.WorldToScreenPoint(world);
+        _host!.Pointer.Press(new Vector2(screen.X, screen.Y));
+        _host.Step();
+        _host.Pointer.Release();
+        _host.Step();
+    }
+
+    [Fact]
+    public void A_tap_on_a_cover_in_the_field_buys_it_or_asks_for_its_ad()
+    {
+        AdMediation.DefaultBehaviour = AdServiceBehaviour.AlwaysAvailable;
+        try
+        {
+            Start(pipeDown: true);
+            var host = _host!;
+            Assert.True(host.RunUntil(() => AdManager.Instance!.IsRewardedAvailable, 10));
+            Tap(new Vector3(0, 7.4f, 0)); // the first touch starts play, above the field
+            var controller = GameObject.FindObjectOfType<LockedAreasController>()!;
+            var gm = GameManager.Instance!;
+            gm.Coins = 5000;
+
+            Assert.True(controller.lockedAreas.TryGetValue("area1", out var priced));
+            Tap(priced!.transform.position);
+            Assert.True(priced.data.isUnlocked);
+            Assert.Equal(5000 - priced.data.price, gm.Coins);
+
+            Assert.True(controller.lockedAreas.TryGetValue("area2", out var free));
+            Tap(free!.transform.position);
+            Assert.True(AdManager.Instance!.IsFullScreenAdShowing);
+        }
+        finally
+        {
+            AdMediation.DefaultBehaviour = null;
+        }
+    }
 }
