@@ -28,7 +28,12 @@ public static class Launcher
         LaunchOptions.Apply(cl);
         if (cl.Simulate is not null) return SimulateLauncher.Run(cl, output, errors);
         if (cl.DataDir is { } dir) Application.SetPersistentDataPath(dir);
-        return cl.Headless ? RunHeadless(cl, output) : RunWindow(cl);
+        if (DataFolder.Prepare() is { } unusable)
+        {
+            errors.WriteLine(unusable);
+            return BadArguments;
+        }
+        return cl.Headless ? RunHeadless(cl, output) : RunWindow(cl, output, errors);
     }
 
     private static void StartGame()
@@ -37,14 +42,35 @@ public static class Launcher
         SceneManager.LoadScene(GameScenes.StartScene);
     }
 
-    private static int RunWindow(CommandLine cl)
+    private static int RunWindow(CommandLine cl, TextWriter output, TextWriter errors)
     {
         var (width, height) = cl.WindowSize ?? (RaylibHost.DefaultWidth, RaylibHost.DefaultHeight);
-        using var host = new RaylibHost(width, height);
-        StartGame();
-        bool ok = cl.ScreenshotPath is { } shot ? host.Run(cl.Frames, shot) : host.Run();
-        return ok ? Ok : Failed;
+        if (cl.Fps is { } fps) Application.targetFrameRate = fps;
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(width, height, msaa: cl.Msaa);
+        }
+        catch (WindowUnavailableException e)
+        {
+            errors.WriteLine($"Ballistic: no window could be opened ({e.Reason}). Start it under a virtual display " +
+                "(put xvfb-run -a in front of the command) or without a window (--headless --seconds N).");
+            return BadArguments;
+        }
+        using (host)
+        {
+            StartGame();
+            if (cl.ScreenshotPath is not { } shot) return host.Run() ? Ok : Failed;
+            bool ok = host.Run(cl.Frames, shot);
+            output.WriteLine(FrameSummary(host));
+            return ok ? Ok : Failed;
+        }
     }
+
+    /// <summary>"Ballistic window: frames=60 frame-ms median=16.67 p99=17.90 work-ms median=3.10 p99=5.02".</summary>
+    internal static string FrameSummary(RaylibHost host) => string.Create(CultureInfo.InvariantCulture,
+        $"Ballistic window: frames={host.FramesRun} frame-ms median={host.FrameTimes.Median * 1000:0.00} p99={host.FrameTimes.P99 * 1000:0.00} " +
+        $"work-ms median={host.WorkTimes.Median * 1000:0.00} p99={host.WorkTimes.P99 * 1000:0.00}");
 
     /// <summary>
     /// Plays until <paramref name="seconds"/> of game time have passed. Game time stands still while a popup or

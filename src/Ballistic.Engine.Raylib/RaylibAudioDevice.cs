@@ -27,8 +27,20 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the default output; a device that did not open is silent.</summary>
     public static RaylibAudioDevice Open()
     {
-        RL.InitAudioDevice();
-        bool ready = RL.IsAudioDeviceReady();
+        AlsaErrors.Silence();
+        RaylibLog.Install();
+        RaylibLog.BeginCapture();
+        bool ready;
+        try
+        {
+            RL.InitAudioDevice();
+            ready = RL.IsAudioDeviceReady();
+        }
+        finally
+        {
+            // What the audio library says while failing is summed up by the one warning below.
+            RaylibLog.EndCapture();
+        }
         if (!ready) Debug.LogWarning("No sound device: the game runs silent.");
         return new RaylibAudioDevice(ready);
     }

@@ -8,10 +8,12 @@ namespace Ballistic.Engine.Raylib;
 
 /// <summary>
 /// Runs a world in a Raylib window: a resizable window with the 9:16 game view letterboxed inside it,
-/// 60 frames a second, the real frame time as the frame delta, the mouse as the pointer, focus and
-/// minimise reported as focus and pause, sound through <see cref="RaylibAudioDevice"/>. Closing the window,
-/// Escape, SIGTERM/SIGINT and <see cref="Application.Quit"/> end the loop; the world then hears
-/// OnApplicationQuit and is disposed.
+/// <see cref="Application.targetFrameRate"/> frames a second (0 for as fast as it draws), the real frame time
+/// as the frame delta, the mouse as the pointer, focus and minimise reported as focus and pause, sound
+/// through <see cref="RaylibAudioDevice"/>. Closing the window, Escape, SIGTERM/SIGINT and
+/// <see cref="Application.Quit"/> end the loop; the world then hears OnApplicationQuit and is disposed.
+/// The host paces frames itself and polls the window's events about every millisecond while it waits, so
+/// a click shorter than a frame is still seen.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -27,16 +29,19 @@ public sealed class RaylibHost : IDisposable
     private volatile bool _closeRequested;
     private bool _hadFocus;
     private bool _away;
-    private bool _pendingRelease;
+    private readonly PointerButtonQueue _button = new();
+    private readonly X11RawButtons? _rawButtons;
+    private float _wheel;
     private bool _shutDown;
 
-    public RaylibHost(int width = DefaultWidth, int height = DefaultHeight, bool audio = true, string title = Title)
+    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can open (no display).</summary>
+    public RaylibHost(int width = DefaultWidth, int height = DefaultHeight, bool audio = true, string title = Title, bool msaa = true)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(width, height, title);
+        OpenWindow(width, height, title, msaa);
         RL.SetWindowMinSize(90, 160);
-        RL.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        // Pacing is done here, between event polls (see WaitForNextFrame).
+        RL.SetTargetFPS(0);
+        _rawButtons = X11RawButtons.Open();
 
         (_font, _ownsFont) = LoadFont();
         Renderer = new RaylibRenderer(_font, !_ownsFont);
@@ -88,18 +93,22 @@ public sealed class RaylibHost : IDisposable
     {
         bool ok = true;
         var clock = Stopwatch.StartNew();
+        FrameTimes = new FrameTimes(maxFrames > 0 ? maxFrames : 1);
+        WorkTimes = new FrameTimes(maxFrames > 0 ? maxFrames : 1);
         double last = -1;
+        double deadline = 0;
         try
         {
-            while (!_closeRequested && !RL.WindowShouldClose())
+            while (!_closeRequested)
             {
-                ApplyLayout();
-                PollFocus();
-                PollPointer();
-
                 double now = clock.Elapsed.TotalSeconds;
+                if (last >= 0) FrameTimes.Add(now - last);
                 float delta = last < 0 ? 1f / 60f : (float)(now - last);
                 last = now;
+
+                ApplyLayout();
+                PollFocus();
+                FeedPointer();
                 // A failure that escapes the world is logged and the window goes on: it keeps drawing and closing.
                 try { World.RunFrame(delta); }
                 catch (Exception e) { Debug.LogError("Frame failed: " + e); }
@@ -120,10 +129,13 @@ public sealed class RaylibHost : IDisposable
                 }
                 finally
                 {
-                    RL.EndDrawing();
+                    RL.EndDrawing(); // also polls the window's events once
                 }
+                NotePoll();
+                WorkTimes.Add(clock.Elapsed.TotalSeconds - now);
 
                 if (World.QuitRequested || lastFrame) break;
+                deadline = WaitForNextFrame(clock, deadline);
             }
         }
         finally
@@ -131,6 +143,44 @@ public sealed class RaylibHost : IDisposable
             Shutdown();
         }
         return ok;
+    }
+
+    /// <summary>Intervals between frame starts in the last <see cref="Run"/> with a frame limit (seconds).</summary>
+    public FrameTimes FrameTimes { get; private set; } = new(1);
+
+    /// <summary>Time each frame of that run spent updating, drawing and presenting, without the wait for the next frame.</summary>
+    public FrameTimes WorkTimes { get; private set; } = new(1);
+
+    /// <summary>
+    /// Sleeps until the next frame is due, polling the window's events about every millisecond. Returns the
+    /// next deadline: one frame period after the last, or from now when the game has fallen a frame behind.
+    /// </summary>
+    private double WaitForNextFrame(Stopwatch clock, double deadline)
+    {
+        int fps = Application.targetFrameRate < 0 ? 60 : Application.targetFrameRate;
+        double now = clock.Elapsed.TotalSeconds;
+        if (fps == 0) return now;
+        double period = 1.0 / fps;
+        deadline += period;
+        if (deadline < now - period) deadline = now;
+        while (!_closeRequested)
+        {
+            double remaining = deadline - clock.Elapsed.TotalSeconds;
+            if (remaining <= 0) break;
+            Thread.Sleep(remaining > 0.0015 ? 1 : 0);
+            RL.PollInputEvents();
+            NotePoll();
+        }
+        return deadline;
+    }
+
+    /// <summary>Takes what the last event poll saw; raylib keeps a button edge, the wheel and a close request for one poll only.</summary>
+    private void NotePoll()
+    {
+        if (_rawButtons is not null) _rawButtons.Drain(_button, RL.IsCursorOnScreen());
+        else _button.Poll(RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonReleased(MouseButton.Left));
+        _wheel += RL.GetMouseWheelMove();
+        if (RL.WindowShouldClose()) _closeRequested = true;
     }
 
     /// <summary>Writes what the window shows now (call between drawing and the end of the frame).</summary>
@@ -181,22 +231,38 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void PollPointer()
+    private void FeedPointer()
     {
         var screen = Layout.WindowToScreen(RL.GetMousePosition());
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        if (_pendingRelease)
+        bool down = _button.Next(_rawButtons?.Held ?? RL.IsMouseButtonDown(MouseButton.Left));
+        World.Input.SetPointer(screen, down, _wheel);
+        _wheel = 0;
+    }
+
+    private static void OpenWindow(int width, int height, string title, bool msaa)
+    {
+        if (X11Display.WhyNot() is { } why) throw new WindowUnavailableException(why);
+        RaylibLog.Install();
+        RaylibLog.BeginCapture();
+        IReadOnlyList<string> said;
+        try
         {
-            // A press and release within one frame: the press was fed last frame, the release now.
-            _pendingRelease = false;
-            down = false;
+            RL.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            RL.InitWindow(width, height, title);
         }
-        else if (!down && RL.IsMouseButtonPressed(MouseButton.Left))
+        finally
         {
-            down = true;
-            _pendingRelease = true;
+            said = RaylibLog.EndCapture();
         }
-        World.Input.SetPointer(screen, down, RL.GetMouseWheelMove());
+        if (RL.IsWindowReady())
+        {
+            foreach (var line in said) Debug.LogWarning("raylib: " + line);
+            return;
+        }
+        // GLFW's own description of the failure is the useful part ("X11: The DISPLAY environment variable is missing").
+        var reason = said.Select(l => l.Split("Description: ", 2)).Where(p => p.Length == 2).Select(p => p[1].Trim()).FirstOrDefault()
+            ?? said.FirstOrDefault() ?? "the window system did not start";
+        throw new WindowUnavailableException(reason);
     }
 
     private static (Font font, bool owned) LoadFont()
@@ -240,6 +306,7 @@ public sealed class RaylibHost : IDisposable
         if (_ownsFont) RL.UnloadFont(_font);
         foreach (var s in _signals) s.Dispose();
         _signals.Clear();
+        _rawButtons?.Dispose();
         RL.CloseWindow();
     }
 

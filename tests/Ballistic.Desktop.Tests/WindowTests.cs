@@ -203,11 +203,17 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         Assert.True(bright > 200, $"no text drawn ({bright} white pixels)");
     }
 
-    [Fact]
-    public void ClickInTheWindowReachesThePointerInViewCoordinates()
+    /// <summary>
+    /// A held click, and an instant one (press and release in one frame, as a touchpad tap gives): both arrive
+    /// as one press and then one release.
+    /// </summary>
+    [Theory]
+    [InlineData("held", "mousedown", "1", "sleep", "0.15", "mouseup", "1")]
+    [InlineData("instant", "click", "1")]
+    public void ClickInTheWindowReachesThePointerInViewCoordinates(string gesture, params string[] click)
     {
         if (NoDisplay()) return;
-        const string title = "Ballistic pointer test";
+        string title = "Ballistic pointer test " + gesture;
         PointerProbe probe;
         int framesRun;
         using (var host = new RaylibHost(800, 960, audio: false, title: title))
@@ -219,7 +225,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
                 try
                 {
                     var id = XDoTool("search", "--sync", "--name", "^" + title + "$").Split('\n')[0].Trim();
-                    XDoTool("mousemove", "--window", id, "400", "240", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+                    XDoTool(["mousemove", "--window", id, "400", "240", "sleep", "0.2", .. click]);
                 }
                 catch (Exception e)
                 {
@@ -234,6 +240,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             Assert.Null(clickError);
         }
         Assert.True(probe.released, $"no click arrived in {framesRun} frames");
+        Assert.Equal((1, 1), (probe.presses, probe.releases));
         Assert.Equal(framesRun, probe.frames);
         Assert.True(framesRun < 3600, "Application.Quit did not end the loop");
         Assert.Equal(1, probe.quitCalls);

@@ -17,19 +17,26 @@ public static class Application
         get
         {
             if (s_dataPath is not null) return s_dataPath;
-            var path = s_overridePath ?? Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
-            if (string.IsNullOrWhiteSpace(path))
-            {
-                var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-                if (string.IsNullOrWhiteSpace(xdg))
-                    xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-                path = Path.Combine(xdg, "Ballistic");
-            }
-            path = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+            var path = ChosenDataPath();
             Directory.CreateDirectory(path);
             s_dataPath = path;
             return path;
         }
+    }
+
+    /// <summary>The folder <see cref="PersistentDataPath"/> uses or will use, without creating it.</summary>
+    public static string ChosenDataPath()
+    {
+        if (s_dataPath is not null) return s_dataPath;
+        var path = s_overridePath ?? Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrWhiteSpace(xdg))
+                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            path = Path.Combine(xdg, "Ballistic");
+        }
+        return Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
     }
 
     /// <summary>Chooses the data folder (before it is first used, or to switch folders in tests).</summary>

@@ -8,8 +8,8 @@ namespace Ballistic.Engine;
 /// <summary>
 /// The executable's parsed command line, read by System.CommandLine. Flags: --help, --headless. Options with a
 /// value ("--name value" or "--name=value"): --data-dir, --remote-config, --seconds (with --headless),
-/// --screenshot and --frames, --window-size, the simulation's --simulate, --bot, --seed, --report and
-/// --compare (two files), and any other name, kept for <see cref="LaunchOptions.Get"/>. Paths are made absolute.
+/// --screenshot and --frames, the window's --window-size, --fps and --msaa, the simulation's --simulate, --bot,
+/// --seed, --report and --compare (two files), and any other name, kept for <see cref="LaunchOptions.Get"/>. Paths are made absolute.
 /// </summary>
 public sealed class CommandLine
 {
@@ -19,6 +19,7 @@ public sealed class CommandLine
     public const int DefaultScreenshotFrames = 60;
     public const int MinWindowSide = 90;
     public const int MaxWindowSide = 8192;
+    public const int MaxFps = 1000;
 
     private static readonly string[] s_paths = ["data-dir", "remote-config", "screenshot", "report"];
     private static readonly string[] s_needSimulate = ["bot", "seed", "report"];
@@ -42,6 +43,8 @@ public sealed class CommandLine
         Valued("--screenshot", "PATH", "draw --frames N frames (default 60) in the window, save a PNG to PATH and exit"),
         Valued("--frames", "N", "frames to draw before the screenshot"),
         Valued("--window-size", "WxH", "starting window size in pixels (default 540x960; the view keeps 9:16)"),
+        Valued("--fps", "N", "frames a second in the window (default 60; 0 draws as fast as it can)"),
+        Valued("--msaa", "on|off", "4x multisampling (default on; off is far cheaper on software rendering)"),
         Valued("--simulate", "MINUTES", "play MINUTES of game time with a bot, headless, and write an economy report"),
         Valued("--bot", "NAME", "with --simulate: the player, greedy (default) or saver"),
         Valued("--seed", "N", "with --simulate: the seed of the game's randomness (default 12345)"),
@@ -64,6 +67,12 @@ public sealed class CommandLine
     /// <summary>The window's starting size from --window-size WIDTHxHEIGHT, or null for the default.</summary>
     public (int width, int height)? WindowSize { get; private set; }
     public string? RemoteConfigPath => Get("remote-config");
+
+    /// <summary>Frames a second from --fps (0 for uncapped), or null for the game's default.</summary>
+    public int? Fps { get; private set; }
+
+    /// <summary>False with --msaa off: no 4x multisampling (cheaper on software rendering).</summary>
+    public bool Msaa { get; private set; } = true;
 
     /// <summary>The game minutes of --simulate as given (checked by the simulation), or null.</summary>
     public string? Simulate => Get("simulate");
@@ -229,6 +238,29 @@ public sealed class CommandLine
                 return false;
             }
             WindowSize = (w, h);
+        }
+        if (Get("fps") is { } fpsText)
+        {
+            if (!int.TryParse(fpsText, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > MaxFps)
+            {
+                error = $"--fps must be a whole number from 0 (uncapped) to {MaxFps.ToString(CultureInfo.InvariantCulture)}.";
+                return false;
+            }
+            Fps = fps;
+        }
+        if (Get("msaa") is { } msaa)
+        {
+            if (msaa is not ("on" or "off"))
+            {
+                error = "--msaa must be on or off.";
+                return false;
+            }
+            Msaa = msaa == "on";
+        }
+        if (Headless && (Fps is not null || Get("msaa") is not null || WindowSize is not null))
+        {
+            error = "--fps, --msaa and --window-size need the window; they cannot be used with --headless.";
+            return false;
         }
         if (ScreenshotPath is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {

@@ -20,8 +20,8 @@ public static class LaunchOptions
     /// <summary>The simulated device given with --sim-device, or null.</summary>
     public static string? SimDevice => Get("sim-device");
 
-    /// <summary>How the simulated ad service behaves, given with --ad-service, or null.</summary>
-    public static string? AdService => Get("ad-service");
+    /// <summary>How the simulated ad service behaves, given with --ads (or its older name --ad-service), or null.</summary>
+    public static string? AdService => Get("ads") ?? Get("ad-service");
 
     public static bool Headless { get; private set; }
 

@@ -1,0 +1,89 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ballistic.Engine.Raylib;
+
+/// <summary>
+/// Raylib's own log lines. Below warnings they are dropped; warnings and errors go to the game's log, except
+/// while a capture is open (window and audio start-up), where they are kept for the caller to sum up in one
+/// line of its own.
+/// </summary>
+internal static unsafe class RaylibLog
+{
+    private const int MaxLine = 1024;
+    private static readonly object s_gate = new();
+    private static List<string>? s_captured;
+    private static bool s_installed;
+
+    public static void Install()
+    {
+        if (s_installed) return;
+        s_installed = true;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogCallback(&OnLine);
+    }
+
+    /// <summary>Holds raylib's lines back until <see cref="EndCapture"/>.</summary>
+    public static void BeginCapture()
+    {
+        lock (s_gate) s_captured = new List<string>();
+    }
+
+    /// <summary>The lines held back since <see cref="BeginCapture"/>; later lines go to the log again.</summary>
+    public static IReadOnlyList<string> EndCapture()
+    {
+        lock (s_gate)
+        {
+            var lines = s_captured ?? [];
+            s_captured = null;
+            return lines;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLine(int level, sbyte* format, sbyte* args)
+    {
+        // Nothing may escape into native code.
+        try
+        {
+            if (level < (int)TraceLogLevel.Warning || format is null) return;
+            var text = Format(format, args);
+            lock (s_gate)
+            {
+                if (s_captured is not null)
+                {
+                    s_captured.Add(text);
+                    return;
+                }
+            }
+            if (level >= (int)TraceLogLevel.Error) Debug.LogError("raylib: " + text);
+            else Debug.LogWarning("raylib: " + text);
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    private static string Format(sbyte* format, sbyte* args)
+    {
+        // The argument list is used once, by one vsnprintf into a buffer large enough for any line raylib writes.
+        byte* buffer = stackalloc byte[MaxLine];
+        int n;
+        try
+        {
+            n = VsnPrintf(buffer, MaxLine, format, args);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            n = -1;
+        }
+        if (n < 0) return new string(format);
+        return Encoding.UTF8.GetString(buffer, Math.Min(n, MaxLine - 1)).TrimEnd();
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "vsnprintf")]
+    private static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+}
