@@ -17,6 +17,10 @@ public sealed class CommandLineTests
         Assert.Null(cl.WindowSize);
         Assert.True(CommandLine.TryParse(["--window-size", "720x960"], out var sized, out _));
         Assert.Equal((720, 960), sized.WindowSize);
+        Assert.True(sized.Msaa);
+        Assert.Null(sized.Fps);
+        Assert.True(CommandLine.TryParse(["--fps", "0", "--msaa", "off"], out var paced, out _));
+        Assert.Equal((0, false), (paced.Fps, paced.Msaa));
         Assert.Equal("pixel", cl.Get("sim-device"));
 
         LaunchOptions.Apply(cl);
@@ -66,6 +70,12 @@ public sealed class CommandLineTests
     [InlineData("--window-size", "10x960")]
     [InlineData("--window-size", "540x960x2")]
     [InlineData("--window-size", "-540x960")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--fps", "60.5")]
+    [InlineData("--fps", "100000")]
+    [InlineData("--msaa", "maybe")]
+    [InlineData("--headless", "--fps", "30")]
+    [InlineData("--headless", "--msaa", "off")]
     public void BadArgumentsAreRefused(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
