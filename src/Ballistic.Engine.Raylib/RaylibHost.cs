@@ -37,11 +37,21 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can open (no display).</summary>
     public RaylibHost(int width = DefaultWidth, int height = DefaultHeight, bool audio = true, string title = Title, bool msaa = true)
     {
-        OpenWindow(width, height, title, msaa);
+        var display = X11Display.Connect(out var whyNot);
+        if (display == 0) throw new WindowUnavailableException(whyNot);
+        try
+        {
+            OpenWindow(width, height, title, msaa);
+        }
+        catch
+        {
+            X11Display.Close(display);
+            throw;
+        }
+        _rawButtons = X11RawButtons.Attach(display);
         RL.SetWindowMinSize(90, 160);
         // Pacing is done here, between event polls (see WaitForNextFrame).
         RL.SetTargetFPS(0);
-        _rawButtons = X11RawButtons.Open();
 
         (_font, _ownsFont) = LoadFont();
         Renderer = new RaylibRenderer(_font, !_ownsFont);
@@ -241,7 +251,6 @@ public sealed class RaylibHost : IDisposable
 
     private static void OpenWindow(int width, int height, string title, bool msaa)
     {
-        if (X11Display.WhyNot() is { } why) throw new WindowUnavailableException(why);
         RaylibLog.Install();
         RaylibLog.BeginCapture();
         IReadOnlyList<string> said;
@@ -306,6 +315,7 @@ public sealed class RaylibHost : IDisposable
         if (_ownsFont) RL.UnloadFont(_font);
         foreach (var s in _signals) s.Dispose();
         _signals.Clear();
+        // Before the window, so the window's connection stays the display's last client as it always was.
         _rawButtons?.Dispose();
         RL.CloseWindow();
     }

@@ -41,14 +41,13 @@ internal sealed unsafe class X11RawButtons : IDisposable
     /// <summary>The left button as the raw events last left it.</summary>
     public bool Held { get; private set; }
 
-    public static X11RawButtons? Open()
+    /// <summary>Selects the raw button events on <paramref name="display"/>, which it then owns (and closes when it cannot use).</summary>
+    public static X11RawButtons? Attach(nint display)
     {
-        if (!Environment.Is64BitProcess || !OperatingSystem.IsLinux()) return null;
-        nint display = 0;
+        if (display == 0) return null;
+        if (!Environment.Is64BitProcess || !OperatingSystem.IsLinux()) return Fail(display);
         try
         {
-            display = XOpenDisplay(0);
-            if (display == 0) return null;
             int opcode, firstEvent, firstError;
             if (XQueryExtension(display, "XInputExtension", &opcode, &firstEvent, &firstError) == 0) return Fail(display);
             int major = 2, minor = 2;
@@ -70,13 +69,13 @@ internal sealed unsafe class X11RawButtons : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return display == 0 ? null : Fail(display);
+            return Fail(display);
         }
     }
 
     private static X11RawButtons? Fail(nint display)
     {
-        XCloseDisplay(display);
+        X11Display.Close(display);
         return null;
     }
 
@@ -138,7 +137,6 @@ internal sealed unsafe class X11RawButtons : IDisposable
         public byte* mask;
     }
 
-    [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
     [DllImport(X11)] private static extern int XCloseDisplay(nint display);
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(nint display);
     [DllImport(X11)] private static extern int XFlush(nint display);
