@@ -45,7 +45,6 @@ public static class Launcher
     private static int RunWindow(CommandLine cl, TextWriter output, TextWriter errors)
     {
         var (width, height) = cl.WindowSize ?? (RaylibHost.DefaultWidth, RaylibHost.DefaultHeight);
-        if (cl.Fps is { } fps) Application.targetFrameRate = fps;
         RaylibHost host;
         try
         {
@@ -59,6 +58,7 @@ public static class Launcher
         }
         using (host)
         {
+            host.FrameRateCap = cl.Fps;
             StartGame();
             if (cl.ScreenshotPath is not { } shot) return host.Run() ? Ok : Failed;
             bool ok = host.Run(cl.Frames, shot);

@@ -8,7 +8,8 @@ namespace Ballistic.Engine.Raylib;
 
 /// <summary>
 /// Runs a world in a Raylib window: a resizable window with the 9:16 game view letterboxed inside it,
-/// <see cref="Application.targetFrameRate"/> frames a second (0 for as fast as it draws), the real frame time
+/// <see cref="FrameRateCap"/> or else <see cref="Application.targetFrameRate"/> frames a second (0 for as fast
+/// as it draws), the real frame time
 /// as the frame delta, the mouse as the pointer, focus and minimise reported as focus and pause, sound
 /// through <see cref="RaylibAudioDevice"/>. Closing the window, Escape, SIGTERM/SIGINT and
 /// <see cref="Application.Quit"/> end the loop; the world then hears OnApplicationQuit and is disposed.
@@ -155,6 +156,9 @@ public sealed class RaylibHost : IDisposable
         return ok;
     }
 
+    /// <summary>Frames a second chosen by the player (--fps; 0 for uncapped): it wins over what the game sets.</summary>
+    public int? FrameRateCap { get; set; }
+
     /// <summary>Intervals between frame starts in the last <see cref="Run"/> with a frame limit (seconds).</summary>
     public FrameTimes FrameTimes { get; private set; } = new(1);
 
@@ -167,7 +171,7 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     private double WaitForNextFrame(Stopwatch clock, double deadline)
     {
-        int fps = Application.targetFrameRate < 0 ? 60 : Application.targetFrameRate;
+        int fps = FrameRateCap ?? (Application.targetFrameRate < 0 ? 60 : Application.targetFrameRate);
         double now = clock.Elapsed.TotalSeconds;
         if (fps == 0) return now;
         double period = 1.0 / fps;

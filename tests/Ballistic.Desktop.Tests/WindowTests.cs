@@ -31,6 +31,8 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         int code = game.WaitForExit(Limit);
         Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
         Assert.True(File.Exists(shot), "no screenshot written");
+        // the frame summary: frames drawn, then median and 99th percentile of the frame time and of the work
+        Assert.Matches(@"(?m)^Ballistic window: frames=30 frame-ms median=\d+\.\d\d p99=\d+\.\d\d work-ms median=\d+\.\d\d p99=\d+\.\d\d\s*$", game.Output);
         var png = Png.Load(shot);
         Assert.Equal((720, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColors() > 1, "the screenshot has a single colour");
