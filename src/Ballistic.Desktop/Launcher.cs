@@ -33,7 +33,24 @@ public static class Launcher
             errors.WriteLine(unusable);
             return BadArguments;
         }
+        using var log = OpenLog();
         return cl.Headless ? RunHeadless(cl, output) : RunWindow(cl, output, errors);
+    }
+
+    private static bool s_logsCrashes;
+
+    /// <summary>The log file in the data folder, beside standard error; without it the game goes on after one warning.</summary>
+    private static FileLogSink? OpenLog()
+    {
+        var folder = Application.PersistentDataPath;
+        var sink = FileLogSink.Open(folder, new SystemWallClock().UnixSeconds, out var problem);
+        if (sink is null) Debug.LogWarning($"The log cannot be written to {FileLogSink.PathOf(folder, 0)}: {problem}");
+        if (!s_logsCrashes)
+        {
+            s_logsCrashes = true;
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => Debug.LogError("The game stopped on an unexpected error: " + e.ExceptionObject);
+        }
+        return sink;
     }
 
     private static void StartGame()

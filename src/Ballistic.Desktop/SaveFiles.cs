@@ -1,6 +1,8 @@
+using Ballistic.Engine;
+
 namespace Ballistic.Desktop;
 
-/// <summary>Counts the files a run wrote into the data folder (new or changed since a snapshot).</summary>
+/// <summary>Counts the files a run wrote into the data folder (new or changed since a snapshot), the log files aside.</summary>
 internal static class SaveFiles
 {
     public static Dictionary<string, (long length, DateTime written)> Snapshot(string dir)
@@ -8,7 +10,7 @@ internal static class SaveFiles
         var map = new Dictionary<string, (long, DateTime)>(StringComparer.Ordinal);
         if (!Directory.Exists(dir)) return map;
         foreach (var f in new DirectoryInfo(dir).EnumerateFiles("*", SearchOption.AllDirectories))
-            map[f.FullName] = (f.Length, f.LastWriteTimeUtc);
+            if (!FileLogSink.IsLogFile(f.Name)) map[f.FullName] = (f.Length, f.LastWriteTimeUtc);
         return map;
     }
 

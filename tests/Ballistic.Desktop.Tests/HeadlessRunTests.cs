@@ -16,6 +16,27 @@ public sealed class HeadlessRunTests
         Assert.Matches(@"saves=\d+", summary);
     }
 
+    /// <summary>What the game says on standard error is in log.txt in the data folder too; the run before moves to log-1.txt.</summary>
+    [Fact]
+    public void TheLogIsWrittenToTheDataFolderAsWell()
+    {
+        using var data = new TempFolder();
+        var badConfig = data.File("bad-remote-config.json");
+        File.WriteAllText(badConfig, "{\"StartMoney\":");
+        string[] errors = [];
+        for (int run = 0; run < 2; run++)
+        {
+            using var game = GameProcess.Start("--headless", "--seconds", "1", "--data-dir", data.Path, "--remote-config", badConfig);
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+            errors = game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
+        Assert.Contains(errors, e => e.StartsWith("[warn] Remote config", StringComparison.Ordinal));
+        var log = File.ReadAllText(Path.Combine(data.Path, "log.txt"));
+        Assert.StartsWith("Ballistic log, started ", log);
+        foreach (var line in errors) Assert.Contains(line, log);
+        Assert.True(File.Exists(Path.Combine(data.Path, "log-1.txt")), "the previous run's log was not kept");
+    }
+
     [Fact]
     public void BadArgumentsExitTwo()
     {
