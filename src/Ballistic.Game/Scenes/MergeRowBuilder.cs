@@ -43,7 +43,8 @@ public static class MergeRowBuilder
 
         var glow = UIFactory.Box("MysteryBoxGlow", rt, Vector2.Zero, new Vector2(size + 16, size + 16), active: false);
         UIFactory.AddImage(glow, PlacementLayout.BoxGlow, 36f, raycast: false);
-        var ad = UIFactory.Node("AdBadge", glow, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-4, -4), new Vector2(54, 54));
+        // Centred on the glow's corner, clear of the box icon drawn over the glow.
+        var ad = UIFactory.Node("AdBadge", glow, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-4, -4), new Vector2(46, 46));
         UIFactory.AddImage(ad, Color.white, sprite: UISprites.AdBadge(), raycast: false);
 
         var icon = UIFactory.AddImage(UIFactory.Box("Icon", rt, new Vector2(0, 12), new Vector2(size - 30, size - 30)), Color.white, raycast: false);
