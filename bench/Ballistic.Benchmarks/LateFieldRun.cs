@@ -2,11 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Ballistic.Engine;
 using Ballistic.Game;
-using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Common;
-using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using Quaternion = System.Numerics.Quaternion;
@@ -15,8 +10,9 @@ namespace Ballistic.Benchmarks;
 
 /// <summary>
 /// A late-game field run headless: 40 guns of mixed levels, 300 balls in play, 130 bills and the bullets the
-/// guns fire. It reports the game frame's cost, one raw Aether step of the same bodies and fixtures, and the
-/// bytes allocated per steady frame. Balls the collector takes are topped up between timed batches.
+/// guns fire. It reports the game frame's cost (median), one raw Aether step of the same bodies and fixtures
+/// (median, <see cref="RawFieldMirror"/>, timed in stretches spread over the same run), and the bytes allocated
+/// per steady frame. Balls the collector takes are topped up between timed batches.
 /// </summary>
 public static class LateFieldRun
 {
@@ -24,9 +20,12 @@ public static class LateFieldRun
     public const int Balls = 300;
     public const int Bills = 130;
     private const int Batch = 10;
+    private const int RawSettle = 5;
+    private const int RawSteps = 25;
 
-    public static void Run(int frames)
+    public static void Run(int frames, bool sampleAllocations = false)
     {
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
         using var fixture = new DevSceneFixture();
         var host = fixture.Host;
         var random = new SeededRandom(11);
@@ -52,13 +51,21 @@ public static class LateFieldRun
         int measured = 0, bulletsSeen = 0;
         var sw = new Stopwatch();
         int batches = Math.Max(1, frames / Batch);
-        RawSteps(balls, killer, new List<double>(), out _); // compiles the raw path
+        var mirror = new RawFieldMirror(Physics2D.World);
+        float dt = Time.fixedDeltaTime;
+        long ignored = 0;
+        // The mirror's first stretches compile its path and fill its contact pools.
+        for (int i = 0; i < 4; i++) mirror.Run(RawSettle, RawSteps, dt, new List<double>(), ref ignored);
+        int fixtures = mirror.EnabledFixtures, gameFixtures = mirror.SourceEnabledFixtures;
+        // The runtime hands its allocation ticks over late, so the sample covers the whole timed loop's main
+        // thread: the game frames and the benchmark's own top-ups between batches.
+        sampler?.Start();
         for (int b = 0; b < batches; b++)
         {
             if (b % 10 == 0)
             {
-                rawSteps += RawSteps(balls, killer, rawTimes, out long rb);
-                rawBytes += rb;
+                mirror.Run(RawSettle, RawSteps, dt, rawTimes, ref rawBytes);
+                rawSteps += RawSteps;
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -70,6 +77,10 @@ public static class LateFieldRun
             times.Add(sw.Elapsed.TotalMilliseconds * 1000 / Batch);
             TopUpBalls(pooler, balls, random);
         }
+        sampler?.Stop();
+        if (sampler is not null)
+            foreach (var (type, ticks, sampled) in sampler.Report().Take(25))
+                Console.WriteLine(FormattableString.Invariant($"allocation ticks: {ticks,5} {sampled / 1024,8} KB  {type}"));
         times.Sort();
         double game = times[times.Count / 2];
         double bullets = (double)bulletsSeen / batches;
@@ -81,7 +92,7 @@ public static class LateFieldRun
         Console.WriteLine(FormattableString.Invariant(
             $"field: {Guns} guns, {inPlay} balls, {billsOut} bills, {bullets:F1} bullets in flight on average; {measured} frames of {host.FrameDelta * 1000:F2} ms"));
         Console.WriteLine(FormattableString.Invariant(
-            $"raw world: {(double)rawBytes / rawSteps:F0} bytes/step allocated inside Aether; game p99 {times[(int)(times.Count * 0.99)]:F0} us/frame"));
+            $"raw world: {fixtures} fixtures in enabled bodies (game {gameFixtures}), {(double)rawBytes / rawSteps:F0} bytes/step allocated inside Aether; game p99 {times[(int)(times.Count * 0.99)]:F0} us/frame"));
         Console.WriteLine(FormattableString.Invariant(
             $"late-field: game {game:F0} us/frame, raw {raw:F0} us/step, ratio {game / raw:F2}, {(double)bytes / measured:F0} bytes/frame"));
     }
@@ -128,119 +139,5 @@ public static class LateFieldRun
             if (entry.Key.ToString().StartsWith("Bullet", StringComparison.Ordinal) || entry.Key == PooleableObject.CloneBullet)
                 n += entry.Value.m_LockedObjects.Count;
         return n;
-    }
-
-    /// <summary>
-    /// Steps a bare Aether world holding copies of the field's bodies and fixtures as they are now, adding each
-    /// step's time to <paramref name="times"/>; a few steps only, so the copy moves as the field does.
-    /// </summary>
-    private static int RawSteps(List<GameObject> balls, BallKiller? killer, List<double> times, out long bytes)
-    {
-        var world = new AWorld(new AVector2(Physics2D.gravity.X, Physics2D.gravity.Y));
-        var colliders = new List<Collider2D>();
-        foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects()) root.GetComponentsInChildren(colliders);
-        foreach (var ball in balls) ball.GetComponentsInChildren(colliders);
-        if (killer is not null) foreach (var bill in killer.createdDollars) bill.GetComponentsInChildren(colliders);
-
-        var scaled = new List<(Body body, float extra)>();
-        var byRigidbody = new Dictionary<Rigidbody2D, Body>();
-        foreach (var c in colliders)
-        {
-            if (!c.isActiveAndEnabled) continue;
-            var rb = c.attachedRigidbody;
-            Body body;
-            if (rb is null)
-            {
-                var p = c.transform.position;
-                body = world.CreateBody(new AVector2(p.X, p.Y), c.transform.zAngle * MathF.PI / 180f, BodyType.Static);
-            }
-            else if (!byRigidbody.TryGetValue(rb, out body!))
-            {
-                var p = rb.position;
-                var type = rb.bodyType switch { RigidbodyType2D.Static => BodyType.Static, RigidbodyType2D.Kinematic => BodyType.Kinematic, _ => BodyType.Dynamic };
-                body = world.CreateBody(new AVector2(p.X, p.Y), rb.rotation * MathF.PI / 180f, type);
-                body.LinearVelocity = new AVector2(rb.velocity.X, rb.velocity.Y);
-                body.AngularVelocity = rb.angularVelocity * MathF.PI / 180f;
-                body.LinearDamping = rb.drag / (1f + 0.02f * rb.drag);
-                body.AngularDamping = rb.angularDrag / (1f + 0.02f * rb.angularDrag);
-                body.IgnoreGravity = rb.gravityScale == 0f;
-                body.FixedRotation = rb.freezeRotation;
-                body.IsBullet = rb.isBullet;
-                byRigidbody[rb] = body;
-                if (rb.gravityScale != 1f && rb.gravityScale != 0f) scaled.Add((body, rb.gravityScale - 1f));
-            }
-            var fixture = body.CreateFixture(ShapeOf(c, rb is null ? Vector2.Zero : LocalOffset(c, rb)));
-            fixture.IsSensor = c.isTrigger;
-            fixture.Friction = c.friction;
-            fixture.Restitution = Math.Clamp(c.bounciness, 0f, 1f);
-            int layer = c.gameObject.layer;
-            fixture.CollisionCategories = (Category)(1 << layer);
-            fixture.CollidesWith = (Category)PhysicsLayers.GetCollisionMask(layer);
-        }
-        foreach (var (rb, body) in byRigidbody)
-        {
-            if (body.BodyType != BodyType.Dynamic) continue;
-            body.ResetMassData();
-            float m0 = body.Mass, i0 = body.Inertia;
-            body.Mass = rb.mass;
-            if (m0 > 0 && i0 > 0) body.Inertia = i0 * (rb.mass / m0);
-        }
-
-        var g = world.Gravity;
-        void Step()
-        {
-            foreach (var (body, extra) in scaled)
-                if (body.Awake) body.ApplyForce(g * (body.Mass * extra));
-            world.Step(0.02f);
-        }
-        // A fresh world first builds its contacts; a few unmeasured steps let it reach the field's steady state.
-        for (int i = 0; i < 15; i++) Step();
-        const int steps = 25;
-        var sw = new Stopwatch();
-        bytes = 0;
-        for (int i = 0; i < steps; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            Step();
-            sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            times.Add(sw.Elapsed.TotalMilliseconds * 1000);
-        }
-        return steps;
-    }
-
-    private static Vector2 LocalOffset(Collider2D c, Rigidbody2D rb)
-    {
-        var d = c.transform.position - rb.transform.position;
-        return new Vector2(d.X, d.Y);
-    }
-
-    private static Shape ShapeOf(Collider2D c, Vector2 centre)
-    {
-        var s = c.transform.lossyScale;
-        var o = c.offset * new Vector2(s.X, s.Y) + centre;
-        switch (c)
-        {
-            case CircleCollider2D circle:
-                return new CircleShape(Math.Max(0.001f, circle.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y))), 1f) { Position = new AVector2(o.X, o.Y) };
-            case BoxCollider2D box:
-            {
-                float hx = Math.Max(0.001f, box.size.X * MathF.Abs(s.X)) * 0.5f, hy = Math.Max(0.001f, box.size.Y * MathF.Abs(s.Y)) * 0.5f;
-                return new PolygonShape(new Vertices(4)
-                {
-                    new(o.X - hx, o.Y - hy), new(o.X + hx, o.Y - hy), new(o.X + hx, o.Y + hy), new(o.X - hx, o.Y + hy),
-                }, 1f);
-            }
-            case EdgeCollider2D edge:
-            {
-                var pts = edge.points;
-                var v = new Vertices(pts.Length);
-                foreach (var p in pts) v.Add(new AVector2(o.X + p.X * s.X, o.Y + p.Y * s.Y));
-                return v.Count == 2 ? new EdgeShape(v[0], v[1]) : new ChainShape(v);
-            }
-            default:
-                return new CircleShape(0.1f, 1f);
-        }
     }
 }

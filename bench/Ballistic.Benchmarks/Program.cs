@@ -12,7 +12,7 @@ if (args.Length > 0 && args[0] == "frame-cost")
 if (args.Length > 0 && args[0] == "late-field")
 {
     int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
-    LateFieldRun.Run(frames);
+    LateFieldRun.Run(frames, args.Contains("allocs"));
     return;
 }
 // `sim-speed [warm-up minutes] [timed minutes] [bot]` times the balance simulator on mid-game play.
