@@ -42,6 +42,25 @@ public sealed partial class WindowTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// A sound device that cannot open (ALSA pointed at a card that is not there): the audio libraries' own
+    /// complaints stay off standard error, and the game's one warning says it runs silent.
+    /// </summary>
+    [Fact]
+    public void WithoutASoundDeviceOneWarningIsAllThatIsPrinted()
+    {
+        if (NoDisplay()) return;
+        using var data = new TempFolder();
+        var alsa = data.File("asound.conf");
+        File.WriteAllText(alsa, "pcm.!default {type hw card 7}\n");
+        using var game = GameProcess.Start(new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa },
+            "--screenshot", data.File("shot.png"), "--frames", "10", "--data-dir", data.Path);
+        Assert.Equal(0, game.WaitForExit(Limit));
+        var lines = game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("No sound device", StringComparison.Ordinal));
+    }
+
+    /// <summary>
     /// Plays the real window with the pointer: the options menu opens from the gear, and the gun boost control
     /// opens its reward popup. Each is compared with an untouched start of the game.
     /// </summary>
