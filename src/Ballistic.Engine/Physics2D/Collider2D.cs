@@ -25,6 +25,9 @@ public abstract class Collider2D : Component
     internal int StaticIndex = -1;
     private Vector3 _builtScale;
 
+    /// <summary>The object's scale when the shape was built.</summary>
+    internal Vector3 BuiltScale => _builtScale;
+
     /// <summary>A trigger reports entries through <c>OnTriggerEnter2D</c> and does not push anything.</summary>
     public bool isTrigger
     {
