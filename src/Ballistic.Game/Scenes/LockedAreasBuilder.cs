@@ -23,26 +23,24 @@ public static class LockedAreasBuilder
 
     /// <summary>
     /// Used when "IsPipeDown" is true: the upper right pocket, the two strips over the collector and a small pocket
-    /// right of the deflector. None covers a cell of any map, the second pipe or the offer buttons.
+    /// at the right wall under the upper one (away from where the deflectors pour balls, and with no gap to the
+    /// upper pocket for a ball to wedge in). None covers a cell of any map, the second pipe or the offer buttons.
     /// </summary>
     public static readonly Spot[] PipeDownLayout =
     [
         new("area1", new(3.5f, 5.9f), new(2.8f, 2.0f)),
         new("area2", new(-3.6f, -2.95f), new(2.6f, 0.8f)),
         new("area3", new(3.6f, -2.95f), new(2.6f, 0.8f)),
-        new("area4", new(1.6f, 4.55f), new(0.9f, 0.9f)),
+        new("area4", new(4.45f, 4.5f), new(0.9f, 0.8f)),
     ];
 
-    /// <summary>
-    /// Used when "IsPipeDown" is false: the same areas, the strips swapped and the small pocket left of the deflector,
-    /// far enough from its low end that a ball leaving it falls between the two.
-    /// </summary>
+    /// <summary>Used when "IsPipeDown" is false: the same areas with the strips swapped.</summary>
     public static readonly Spot[] PipeUpLayout =
     [
         new("area1", new(3.5f, 5.9f), new(2.8f, 2.0f)),
         new("area2", new(3.6f, -2.95f), new(2.6f, 0.8f)),
         new("area3", new(-3.6f, -2.95f), new(2.6f, 0.8f)),
-        new("area4", new(-2.3f, 4.55f), new(0.9f, 0.9f)),
+        new("area4", new(4.45f, 4.5f), new(0.9f, 0.8f)),
     ];
 
     private const int CoverOrder = 30;

@@ -33,7 +33,8 @@ public sealed class LockedAreaFieldTests : IDisposable
     }
 
     /// <summary>
-    /// Besides the pipe's own drop, a ball is let go every 0.4 s over a random spot of the field's width with a
+    /// With both pipes dropping, a ball is also let go every 0.4 s over a random spot of the field's width, in
+    /// turn high (beside the pipes, over the upper covers and the deflectors) and low (over the strips), with a
     /// random sideways speed and spin (as shot balls leave the guns), so every roof, wall and corner gets balls.
     /// A ball counts as resting while it barely moves anywhere above the collector.
     /// </summary>
@@ -44,6 +45,10 @@ public sealed class LockedAreaFieldTests : IDisposable
     {
         Start(pipeDown);
         var host = _host!;
+        GameManager.Instance!.Coins = 1e9;
+        var dropper = GameObject.FindObjectOfType<BallDropperNew>()!;
+        dropper.UnlockSecondPipe();
+        Assert.True(dropper.IsSecondPipeUnlocked);
         var random = new SeededRandom(pipeDown ? 7 : 11);
         var tagged = new List<GameObject>();
         var resting = new Dictionary<BallNew, float>();
@@ -55,7 +60,9 @@ public sealed class LockedAreaFieldTests : IDisposable
             if (s % 4 == 0)
             {
                 float x = FieldLayout.FieldLeft + 0.4f + random.NextFloat() * (FieldLayout.FieldRight - FieldLayout.FieldLeft - 0.8f);
-                var go = ObjectPooler.Instance!.SpawnObject(PooleableObject.Ball, new Vector3(x, 3.5f, 0), Quaternion.Identity);
+                bool high = s % 8 == 0;
+                if (high && (MathF.Abs(x - FieldLayout.PipeMouth.X) < 0.95f || MathF.Abs(x - FieldLayout.SecondPipeMouth.X) < 0.95f)) x += 1.9f;
+                var go = ObjectPooler.Instance!.SpawnObject(PooleableObject.Ball, new Vector3(x, high ? 7.3f : 3.5f, 0), Quaternion.Identity);
                 var ball = go.GetComponent<BallNew>()!;
                 ball.Initialize(1);
                 ball.InitialPipeHit();
