@@ -260,7 +260,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             Assert.True(clicker.Join(TimeSpan.FromSeconds(30)), "xdotool did not finish");
             Assert.Null(clickError);
         }
-        Assert.True(probe.released, $"no click arrived in {framesRun} frames");
+        Assert.True(probe.released, $"no click arrived in {framesRun} frames (an instant click is read from XInput 2.2 raw events: is libXi installed?)");
         Assert.Equal((1, 1), (probe.presses, probe.releases));
         Assert.Equal(framesRun, probe.frames);
         Assert.True(framesRun < 3600, "Application.Quit did not end the loop");
