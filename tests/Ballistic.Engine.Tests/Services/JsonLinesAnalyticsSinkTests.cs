@@ -42,6 +42,57 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
     }
 
     [Fact]
+    public void TransactionsSentOverAndOverWriteEveryLineAsBuiltAndAllocateNothingOnceTheirEventsAreReused()
+    {
+        var sink = new JsonLinesAnalyticsSink(_dir);
+        _host.World.SetService<IAnalyticsSink>(sink);
+        var path = Path.Combine(_dir, "analytics", "publisher.jsonl");
+        const int Burst = 50, WarmUp = Burst + 5; // the last line or two written may still be on their way back
+        for (int i = 0; i < WarmUp; i++) Analytics.PublisherTransaction("money", 3, i, 1000 + i, "ball_to_money");
+        WaitForLines(path, WarmUp);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Burst; i++) Analytics.PublisherTransaction("money", 4, -i, 2000 - i, i % 2 == 0 ? "ball_to_money" : "upgrade");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        sink.Dispose();
+
+        Assert.Equal(0, allocated);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(WarmUp + Burst, lines.Length);
+        for (int i = 0; i < Burst; i++)
+        {
+            using var doc = JsonDocument.Parse(lines[WarmUp + i]);
+            var root = doc.RootElement;
+            Assert.Equal("transaction", root.GetProperty("type").GetString());
+            Assert.Equal(i % 2 == 0 ? "ball_to_money" : "upgrade", root.GetProperty("name").GetString());
+            Assert.Equal(4, root.GetProperty("level").GetInt32());
+            Assert.Equal(-i, root.GetProperty("value").GetDouble());
+            var p = root.GetProperty("params");
+            Assert.Equal(["type", "amount", "total", "source"], p.EnumerateObject().Select(x => x.Name).ToArray());
+            Assert.Equal("money", p.GetProperty("type").GetString());
+            Assert.Equal(-i, p.GetProperty("amount").GetInt64());
+            Assert.Equal(2000 - i, p.GetProperty("total").GetInt64());
+            Assert.Equal(root.GetProperty("name").GetString(), p.GetProperty("source").GetString());
+        }
+    }
+
+    private static void WaitForLines(string path, int count)
+    {
+        for (int i = 0; i < 500; i++)
+        {
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                using var reader = new StreamReader(stream);
+                if (reader.ReadToEnd().Count(c => c == '\n') >= count) return;
+            }
+            catch (IOException) { }
+            Thread.Sleep(10);
+        }
+        throw new TimeoutException("the writer did not write " + count + " lines");
+    }
+
+    [Fact]
     public void AFolderThatCannotBeCreatedDropsEventsWithOneWarning()
     {
         File.WriteAllText(Path.Combine(_dir, "analytics"), "a file in the way");

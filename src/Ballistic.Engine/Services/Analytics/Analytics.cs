@@ -32,9 +32,18 @@ public static class Analytics
         Send(AnalyticsServiceKind.Publisher, "level_completed", "level_completed", level, null, parameters);
 
     /// <summary>Publisher: a money transaction of <paramref name="amount"/> leaving the balance at <paramref name="total"/>.</summary>
-    public static void PublisherTransaction(string currency, int level, long amount, long total, string source) =>
+    public static void PublisherTransaction(string currency, int level, long amount, long total, string source)
+    {
+        if (!World.HasCurrent) return;
+        // One of these goes out for every ball collected: the file sink sends it without allocating.
+        if (Sink is JsonLinesAnalyticsSink file)
+        {
+            file.SendTransaction(currency, level, amount, total, source, WallClock.UnixSeconds);
+            return;
+        }
         Send(AnalyticsServiceKind.Publisher, "transaction", source, level, amount,
             [new("type", currency), new("amount", amount), new("total", total), new("source", source)]);
+    }
 
     /// <summary>App events: a named event with an optional value to sum.</summary>
     public static void AppEvent(string name, double? valueToSum = null, AnalyticsParameter[]? parameters = null) =>

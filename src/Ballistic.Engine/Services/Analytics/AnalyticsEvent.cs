@@ -14,6 +14,15 @@ public sealed record AnalyticsEvent(
     AnalyticsParameter[] Parameters,
     long UnixSeconds)
 {
+    // Settable from inside the engine only, so the file sink can reuse its transaction events.
+    public string Name { get; internal set; } = Name;
+    public int? Level { get; internal set; } = Level;
+    public double? Value { get; internal set; } = Value;
+    public long UnixSeconds { get; internal set; } = UnixSeconds;
+
+    /// <summary>Set on events owned by a sink's pool: they go back to it once written.</summary>
+    internal bool Pooled { get; init; }
+
     /// <summary>The value of the named parameter, or null.</summary>
     public object? Get(string name)
     {

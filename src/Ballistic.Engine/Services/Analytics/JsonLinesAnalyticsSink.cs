@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -17,6 +18,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     public const int QueueCapacity = 4096;
 
     private readonly BlockingCollection<AnalyticsEvent> _queue = new(QueueCapacity);
+    private readonly Stack<AnalyticsEvent> _transactions = new();
     private readonly Thread? _writer;
     private readonly string _folder;
     private readonly StreamWriter?[] _files = new StreamWriter?[5];
@@ -68,6 +70,53 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         if (_disposed || !_queue.TryAdd(analyticsEvent)) Interlocked.Increment(ref _dropped);
     }
 
+    /// <summary>
+    /// Sends the same event as <see cref="Analytics.PublisherTransaction"/> builds, taken from a pool of transaction
+    /// events: each owns its parameters and the boxes of its two amounts, filled here and read only by the writer
+    /// thread, which hands the event back once its line is written.
+    /// </summary>
+    internal void SendTransaction(string currency, int level, long amount, long total, string source, long unixSeconds)
+    {
+        AnalyticsEvent? e = null;
+        lock (_transactions)
+            if (_transactions.Count > 0) e = _transactions.Pop();
+        if (e is null)
+        {
+            e = new AnalyticsEvent(AnalyticsServiceKind.Publisher, "transaction", source, level, amount,
+                [new("type", currency), new("amount", amount), new("total", total), new("source", source)], unixSeconds) { Pooled = true };
+        }
+        else
+        {
+            e.Name = source;
+            e.Level = level;
+            e.Value = amount;
+            e.UnixSeconds = unixSeconds;
+            var p = e.Parameters;
+            p[0] = new("type", currency);
+            Unsafe.Unbox<long>(p[1].Value) = amount;
+            Unsafe.Unbox<long>(p[2].Value) = total;
+            p[3] = new("source", source);
+        }
+        if (_failed)
+        {
+            WarnOnce();
+            Interlocked.Increment(ref _dropped);
+            GiveBack(e);
+            return;
+        }
+        if (_disposed || !_queue.TryAdd(e))
+        {
+            Interlocked.Increment(ref _dropped);
+            GiveBack(e);
+        }
+    }
+
+    private void GiveBack(AnalyticsEvent e)
+    {
+        if (!e.Pooled) return;
+        lock (_transactions) _transactions.Push(e);
+    }
+
     private void WarnOnce()
     {
         if (_warned) return;
@@ -80,7 +129,11 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         var buffer = new ArrayBufferWriterStream();
         foreach (var e in _queue.GetConsumingEnumerable())
         {
-            if (_failed) continue;
+            if (_failed)
+            {
+                GiveBack(e);
+                continue;
+            }
             try
             {
                 var file = _files[(int)e.Service] ??= OpenFile(e.Service);
@@ -91,6 +144,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             {
                 _failed = true;
             }
+            GiveBack(e);
         }
         foreach (var f in _files)
         {
