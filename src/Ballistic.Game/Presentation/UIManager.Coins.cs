@@ -20,8 +20,12 @@ public sealed partial class UIManager
     {
         var gm = GameManager.Instance;
         if (gm is null) return;
-        var text = Utility.FormatBigNumbers(gm.Coins, false);
-        if (text == coinLabelText) return;
+        // Every collected ball changes the balance; the label's text only now and then. Formatted on the stack,
+        // the text becomes a string only when it differs from the one shown.
+        Span<char> buffer = stackalloc char[BallValueText.MaxChars];
+        int n = BallValueText.Format(gm.Coins, false, buffer);
+        if (buffer[..n].SequenceEqual(coinLabelText)) return;
+        var text = new string(buffer[..n]);
         coinLabelText = text;
         if (coinText is not null) coinText.text = text;
         coinLabelChanged?.Invoke(text);

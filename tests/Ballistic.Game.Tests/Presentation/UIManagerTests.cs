@@ -203,6 +203,25 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void Balance_changes_that_keep_the_coin_label_text_allocate_nothing()
+    {
+        var gm = _w.Game();
+        gm.Coins = 2_000_000;
+        gm.Coins += 1;
+        var shown = UI.coinLabelText;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) gm.Coins += 1;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, UI.coinLabelText);
+        foreach (double balance in new[] { 3_700_000, 999, 12_345_678_901, 0.5 })
+        {
+            gm.Coins = balance;
+            Assert.Equal(Utility.FormatBigNumbers(balance, false), UI.coinText!.text);
+            Assert.Equal(UI.coinText.text, UI.coinLabelText);
+        }
+    }
+
+    [Fact]
     public void Losing_twice_plays_the_lose_animation_once_until_an_advance_or_restart()
     {
         int opens = 0, closes = 0;
