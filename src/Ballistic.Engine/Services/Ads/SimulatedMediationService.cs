@@ -50,6 +50,14 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
 
     private GameObject? _overlay;
 
+    /// <summary>
+    /// Unscaled seconds the pointer stays taken after an ad closed itself at the end of its countdown: a tap
+    /// meant for its close control that lands just after must not reach the button under it.
+    /// </summary>
+    public const float CloseGuardSeconds = 0.5f;
+
+    private float _closeGuard;
+
     public SimulatedMediationService(AdServiceBehaviour behaviour = AdServiceBehaviour.Normal, SimulatedAdSettings? settings = null)
     {
         Behaviour = behaviour;
@@ -80,8 +88,8 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
 
     public bool IsShowingAd => _showingKind.HasValue;
 
-    /// <summary>A full-screen ad takes every press for itself.</summary>
-    public bool CapturesPointer => _showingKind.HasValue;
+    /// <summary>A full-screen ad takes every press for itself, and for a moment after it closed itself.</summary>
+    public bool CapturesPointer => _showingKind.HasValue || _closeGuard > 0;
 
     public AdKind? ShowingKind => _showingKind;
 
@@ -300,11 +308,16 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
 
         HandlePointer();
 
+        if (_closeGuard > 0 && dt < 1f) _closeGuard -= dt;
         if (_showingKind.HasValue)
         {
             // A stall (the window in the background) does not run the countdown.
             if (dt < 1f) _showingElapsed += dt;
-            if (_showingElapsed >= Settings.AdSeconds) FinishCurrentAd();
+            if (_showingElapsed >= Settings.AdSeconds)
+            {
+                FinishCurrentAd();
+                _closeGuard = CloseGuardSeconds;
+            }
         }
 
         Dispatch();

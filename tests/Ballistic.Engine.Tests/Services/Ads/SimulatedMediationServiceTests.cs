@@ -238,6 +238,37 @@ public sealed class SimulatedMediationServiceTests : IDisposable
         Assert.False(service.IsBannerVisible);
     }
 
+    [Fact]
+    public void ATapJustAfterTheAdClosedItselfDoesNotReachTheGame()
+    {
+        var service = Ready();
+        int w = _host.World.Screen.width, h = _host.World.Screen.height;
+        service.ShowRewardedVideo();
+        Assert.True(_host.RunUntil(() => !service.IsShowingAd, 30));
+        Assert.True(service.CapturesPointer); // the close tap arrives a moment late
+
+        _host.Pointer.Press(new Vector2(w / 2f, h / 2f));
+        _host.Step();
+        Assert.True(_host.World.Input.captured);
+        _host.Pointer.Release();
+        _host.RunSeconds(SimulatedMediationService.CloseGuardSeconds);
+
+        Assert.False(service.CapturesPointer);
+        _host.Pointer.Press(new Vector2(w / 2f, h / 2f));
+        _host.Step();
+        Assert.False(_host.World.Input.captured);
+        _host.Pointer.Release();
+        _host.Step();
+
+        // Closing it with its control ends the capture at once.
+        Assert.True(_host.RunUntil(service.IsRewardedVideoAvailable, 10));
+        service.ShowRewardedVideo();
+        _host.Step();
+        Tap(SimulatedMediationService.CloseButtonRect(w, h).center);
+        Assert.False(service.IsShowingAd);
+        Assert.False(service.CapturesPointer);
+    }
+
     private void Tap(Vector2 topLeftPixel)
     {
         int h = _host.World.Screen.height;
