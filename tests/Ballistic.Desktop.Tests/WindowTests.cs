@@ -270,32 +270,5 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         Assert.Equal(new Vector2(270, 720), probe.pressedAt);
     }
 
-    private string XDoTool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        Process p;
-        try
-        {
-            p = Process.Start(psi)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            Assert.Fail($"xdotool is needed for the window tests: {e.Message}");
-            throw;
-        }
-        using (p)
-        {
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
-            {
-                p.Kill();
-                Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
-            }
-            output.WriteLine($"xdotool {string.Join(' ', args)} -> {p.ExitCode} {stdout.Result.Trim()} {stderr.Result.Trim()}");
-            Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {stderr.Result}");
-            return stdout.Result;
-        }
-    }
+    private string XDoTool(params string[] args) => new Xdo(output).Run(args);
 }

@@ -7,44 +7,21 @@ namespace Ballistic.Game;
 /// A short flash at a muzzle: a bright disc that swells and fades, with a few sparks thrown forward along the
 /// object's up axis. Plays each time its object is activated, then stops and reports it once.
 /// </summary>
-public sealed class MuzzleFlash : WorldRenderer, IStoppable
+public sealed class MuzzleFlash : TimedEffectRenderer
 {
-    public float duration = 0.12f;
+    public MuzzleFlash() => duration = 0.12f;
+
     public float radius = 0.22f;
     public float sparkLength = 0.45f;
     public int sparkCount = 3;
     public Color coreColor = Color.white;
 
-    public event Action? OnStopped;
-
-    public bool isPlaying { get; private set; }
-
-    public float time { get; private set; }
-
-    protected override void OnEnable()
-    {
-        time = 0;
-        isPlaying = true;
-    }
-
-    public void Stop()
-    {
-        if (!isPlaying) return;
-        isPlaying = false;
-        OnStopped?.Invoke();
-    }
-
-    protected override void Update()
-    {
-        if (!isPlaying) return;
-        time += Time.deltaTime;
-        if (time >= duration) Stop();
-    }
+    protected override void OnEnable() => Play();
 
     public override void Draw(IRenderer renderer, RenderContext context)
     {
         if (!isPlaying || duration <= 0) return;
-        float t = Math.Clamp(time / duration, 0f, 1f);
+        float t = Progress;
         float ppu = UniformPixelScale(context);
         var centre = PixelCenter(context);
         float fade = 1f - t;

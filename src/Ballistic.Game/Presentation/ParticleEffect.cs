@@ -8,51 +8,22 @@ namespace Ballistic.Game;
 /// <see cref="duration"/> seconds of game time and fade, then the effect stops and raises
 /// <see cref="OnStopped"/> once. It plays each time its object is activated (when <see cref="playOnEnable"/>).
 /// </summary>
-public sealed class ParticleEffect : WorldRenderer, IStoppable
+public sealed class ParticleEffect : TimedEffectRenderer
 {
-    public float duration = 0.5f;
     public int particleCount = 8;
     public float spread = 0.8f;
     public float particleRadius = 0.08f;
     public bool playOnEnable = true;
-
-    public event Action? OnStopped;
-
-    public bool isPlaying { get; private set; }
-
-    /// <summary>Seconds since the burst started.</summary>
-    public float time { get; private set; }
 
     protected override void OnEnable()
     {
         if (playOnEnable) Play();
     }
 
-    public void Play()
-    {
-        time = 0;
-        isPlaying = true;
-    }
-
-    /// <summary>Ends the burst at once and reports the stop.</summary>
-    public void Stop()
-    {
-        if (!isPlaying) return;
-        isPlaying = false;
-        OnStopped?.Invoke();
-    }
-
-    protected override void Update()
-    {
-        if (!isPlaying) return;
-        time += Time.deltaTime;
-        if (time >= duration) Stop();
-    }
-
     public override void Draw(IRenderer renderer, RenderContext context)
     {
         if (!isPlaying || particleCount <= 0 || duration <= 0) return;
-        float t = Math.Clamp(time / duration, 0f, 1f);
+        float t = Progress;
         float ppu = UniformPixelScale(context);
         float distance = spread * (1f - (1f - t) * (1f - t)) * ppu;
         float radius = particleRadius * (1f - 0.5f * t) * ppu;
