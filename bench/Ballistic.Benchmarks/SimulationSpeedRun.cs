@@ -15,14 +15,18 @@ public static class SimulationSpeedRun
     {
         var clock = new Stopwatch();
         double timedFrom = double.NaN;
+        int gen0 = 0, gen1 = 0, gen2 = 0;
+        TimeSpan paused = TimeSpan.Zero;
         var settings = new SimulationSettings { Minutes = warmupMinutes + timedMinutes, Bot = bot };
         var result = Simulator.Run(settings, progress: minutes =>
         {
             if (!double.IsNaN(timedFrom) || minutes < warmupMinutes) return;
             timedFrom = minutes;
+            (gen0, gen1, gen2, paused) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
             clock.Start();
         });
         clock.Stop();
+        (gen0, gen1, gen2, paused) = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, GC.GetTotalPauseDuration() - paused);
         double gameSeconds = (result.GameSeconds / 60.0 - timedFrom) * 60.0;
         var rows = result.Rows;
         var atStart = rows.FirstOrDefault(r => r.Minute >= warmupMinutes) ?? rows[^1];
@@ -31,5 +35,7 @@ public static class SimulationSpeedRun
             $"simulation speed ({bot}): {gameSeconds / 60:0.#} game min after {timedFrom:0.#} min of warm-up in {clock.Elapsed.TotalSeconds:0.00} s real: {gameSeconds / clock.Elapsed.TotalSeconds:0} times real time"));
         Console.WriteLine(string.Create(c,
             $"  at the start of the timed part: map {atStart.Map + 1}, {atStart.GunsByLevel.Sum()} guns, {atStart.CellsUnlocked} cells, income ${atStart.IncomePerSecond:0}/s; frames {result.Frames}"));
+        Console.WriteLine(string.Create(c,
+            $"  collections while timed: gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; paused {paused.TotalMilliseconds:0} ms"));
     }
 }
