@@ -12,7 +12,10 @@ namespace Ballistic.Benchmarks;
 /// A late-game field run headless: 40 guns of mixed levels, 300 balls in play, 130 bills and the bullets the
 /// guns fire. It reports the game frame's cost (median), one raw Aether step of the same bodies and fixtures
 /// (median, <see cref="RawFieldMirror"/>, timed in stretches spread over the same run), and the bytes allocated
-/// per steady frame. Balls the collector takes are topped up between timed batches.
+/// per steady frame. Balls the collector takes are topped up between timed batches. The game frame is the
+/// whole world frame (updates, fixed steps with physics and contacts, routines, tweens, late updates) plus the
+/// headless render pass, which skips its drawables for the null renderer; what the drawables cost when they
+/// run (as in a window) is timed apart, into a null renderer that runs them all.
 /// </summary>
 public static class LateFieldRun
 {
@@ -78,6 +81,17 @@ public static class LateFieldRun
             TopUpBalls(pooler, balls, random);
         }
         sampler?.Stop();
+        var drawing = new NullRenderer { DrawsNothing = false };
+        var drawTimes = new List<double>();
+        for (int i = 0; i < 40; i++)
+        {
+            sw.Restart();
+            for (int k = 0; k < Batch; k++) host.RenderPass.Render(host.World, drawing);
+            sw.Stop();
+            if (i >= 10) drawTimes.Add(sw.Elapsed.TotalMilliseconds * 1000 / Batch);
+        }
+        drawTimes.Sort();
+        int drawables = host.RenderPass.LastDrawCount;
         if (sampler is not null)
             foreach (var (type, ticks, sampled) in sampler.Report().Take(25))
                 Console.WriteLine(FormattableString.Invariant($"allocation ticks: {ticks,5} {sampled / 1024,8} KB  {type}"));
@@ -93,6 +107,8 @@ public static class LateFieldRun
             $"field: {Guns} guns, {inPlay} balls, {billsOut} bills, {bullets:F1} bullets in flight on average; {measured} frames of {host.FrameDelta * 1000:F2} ms"));
         Console.WriteLine(FormattableString.Invariant(
             $"raw world: {fixtures} fixtures in enabled bodies (game {gameFixtures}), {(double)rawBytes / rawSteps:F0} bytes/step allocated inside Aether; game p99 {times[(int)(times.Count * 0.99)]:F0} us/frame"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"game frame: world frame (updates, fixed steps, physics, contacts, routines, tweens) and the headless render pass, which draws nothing; running all {drawables} drawables into a null renderer, not part of it, takes {drawTimes[drawTimes.Count / 2]:F0} us/frame"));
         Console.WriteLine(FormattableString.Invariant(
             $"late-field: game {game:F0} us/frame, raw {raw:F0} us/step, ratio {game / raw:F2}, {(double)bytes / measured:F0} bytes/frame"));
     }

@@ -33,7 +33,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Unscaled seconds per frame.</summary>
     public float FrameDelta { get; set; }
 
-    /// <summary>When set, every frame also runs the render pass into the null renderer.</summary>
+    /// <summary>
+    /// When set, every frame also runs the render pass into the null renderer. That renderer draws nothing, so
+    /// the pass skips its drawables unless <see cref="NullRenderer.DrawsNothing"/> is cleared (tests that run
+    /// every drawable to see what drawing allocates).
+    /// </summary>
     public bool RenderFrames { get; set; }
 
     /// <summary>Runs frames of <see cref="FrameDelta"/>.</summary>

@@ -8,6 +8,12 @@ namespace Ballistic.Engine;
 /// </summary>
 public interface IRenderer
 {
+    /// <summary>
+    /// True for a backend that shows nothing and that nobody reads back (the headless host's null renderer): the
+    /// render pass then skips collecting, sorting and laying out its drawables for it.
+    /// </summary>
+    bool DrawsNothing => false;
+
     void BeginFrame(int width, int height, Color background);
 
     void DrawRect(Rect rect, Color color);

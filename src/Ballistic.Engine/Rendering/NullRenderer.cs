@@ -2,12 +2,19 @@ using System.Numerics;
 
 namespace Ballistic.Engine;
 
-/// <summary>Draws nothing; measures text with a fixed advance so that layout works without a window.</summary>
+/// <summary>
+/// Draws nothing; measures text with a fixed advance so that layout works without a window. By default the
+/// render pass does no work for it (<see cref="DrawsNothing"/>); clear the flag to have every drawable run
+/// into it anyway, as tests of what drawing costs or allocates do.
+/// </summary>
 public sealed class NullRenderer : IRenderer
 {
     public const float AdvancePerEm = 0.55f;
 
     public int FramesDrawn { get; private set; }
+
+    /// <summary>When set (the default), the render pass skips its drawables for this renderer.</summary>
+    public bool DrawsNothing { get; set; } = true;
 
     public void BeginFrame(int width, int height, Color background) { }
     public void DrawRect(Rect rect, Color color) { }

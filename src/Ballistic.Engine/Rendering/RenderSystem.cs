@@ -4,7 +4,8 @@ namespace Ballistic.Engine;
 /// The render pass of a world: collects the active drawables (hierarchy order), sorts them by layer and
 /// sorting order (stable), and draws them through the host's renderer. Reuses its buffers every frame.
 /// Sorting orders span a small range in practice, so the sort counts keys in one pass; a span too wide for
-/// that falls back to a comparison sort.
+/// that falls back to a comparison sort. A renderer that draws nothing (<see cref="IRenderer.DrawsNothing"/>)
+/// gets an empty frame: no drawable is visited, sorted or laid out for it.
 /// </summary>
 public sealed class RenderSystem
 {
@@ -24,11 +25,19 @@ public sealed class RenderSystem
         return c != 0 ? c : a.order.CompareTo(b.order);
     };
 
+    /// <summary>Drawables drawn by the last frame (0 for a renderer that draws nothing).</summary>
     public int LastDrawCount { get; private set; }
 
     public void Render(World world, IRenderer renderer)
     {
         world.MakeCurrent();
+        if (renderer.DrawsNothing)
+        {
+            renderer.BeginFrame(world.Screen.width, world.Screen.height, Color.black);
+            renderer.EndFrame();
+            LastDrawCount = 0;
+            return;
+        }
         _items.Clear();
         var scenes = world.Scenes;
         Collect(scenes.Persistent.Roots);

@@ -5,7 +5,7 @@ namespace Ballistic.Engine.Tests.Core;
 
 public sealed class FrameAllocationTests : IDisposable
 {
-    private readonly HeadlessHost _host = new() { RenderFrames = true };
+    private readonly HeadlessHost _host = new() { RenderFrames = true, Renderer = { DrawsNothing = false } };
 
     public void Dispose() => _host.Dispose();
 

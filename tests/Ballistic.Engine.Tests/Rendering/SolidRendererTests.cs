@@ -128,7 +128,7 @@ public sealed class SolidRendererTests : IDisposable
         knee.SetParent(hips, false);
         new GameObject("Body").AddComponent<SkinnedMeshRenderer>().bones = [hips, knee];
         new GameObject("effects").AddComponent<VignetteOverlay>();
-        var renderer = new NullRenderer();
+        var renderer = new NullRenderer { DrawsNothing = false }; // every drawable runs into it
         void Frame(int i)
         {
             target.position = new Vector3(0f, 0f, i * 0.1f);

@@ -314,7 +314,7 @@ public sealed class WorldRendererTests : IDisposable
             go.AddComponent<RectRenderer>();
             go.AddComponent<RoundedRectRenderer>();
         }
-        var renderer = new NullRenderer();
+        var renderer = new NullRenderer { DrawsNothing = false }; // every drawable runs into it
         for (int i = 0; i < 5; i++) _pass.Render(_host.World, renderer);
 
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -20,6 +20,7 @@ public sealed class GunAllocationTests : IDisposable
     public void SteadyShootingAllocatesNothing()
     {
         _w.Host.RenderFrames = true;
+        _w.Host.Renderer.DrawsNothing = false; // the guns' drawables run too
         var targets = new List<CountingTarget>();
         for (int i = 0; i < 4; i++)
         {

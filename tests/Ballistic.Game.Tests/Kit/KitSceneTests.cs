@@ -15,7 +15,8 @@ public sealed class KitSceneTests : IDisposable
     {
         Application.SetPersistentDataPath(_dir);
         _host = new HeadlessHost();
-        _host.RenderFrames = true; // every drawable runs too
+        _host.RenderFrames = true;
+        _host.Renderer.DrawsNothing = false; // every drawable runs too
         GameScenes.RegisterAll();
     }
 
