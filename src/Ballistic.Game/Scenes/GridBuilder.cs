@@ -26,30 +26,9 @@ public static class GridBuilder
         var box = root.AddComponent<BoxCollider>();
         box.size = new Vector3(s, s, 0.2f);
 
-        var outline = Child(root, "Outline");
-        var edge = outline.AddComponent<RoundedRectRenderer>();
-        edge.size = new Vector2(s + 0.08f, s + 0.08f);
-        edge.cornerRadius = 0.28f;
-        edge.color = new Color(0, 0, 0, 0);
-        edge.outlineWidth = 0.05f;
-        edge.outlineColor = PlacementLayout.CellLockedEdge;
-        edge.sortingOrder = -31;
-
-        var open = Child(root, "Unlocked");
-        var o = open.AddComponent<RoundedRectRenderer>();
-        o.size = new Vector2(s, s);
-        o.cornerRadius = 0.26f;
-        o.color = PlacementLayout.CellOpen;
-        o.outlineWidth = 0.05f;
-        o.outlineColor = PlacementLayout.CellOpenEdge;
-        o.sortingOrder = -32;
-
-        var priced = Child(root, "Priced");
-        var p = priced.AddComponent<RoundedRectRenderer>();
-        p.size = new Vector2(s, s);
-        p.cornerRadius = 0.26f;
-        p.color = PlacementLayout.CellLocked;
-        p.sortingOrder = -32;
+        var outline = Plate(root, "Outline", s + 0.08f, 0.28f, new Color(0, 0, 0, 0), PlacementLayout.CellLockedEdge, -31);
+        var open = Plate(root, "Unlocked", s, 0.26f, PlacementLayout.CellOpen, PlacementLayout.CellOpenEdge, -32);
+        var priced = Plate(root, "Priced", s, 0.26f, PlacementLayout.CellLocked, null, -32);
         var lockIcon = Child(priced, "Lock", new Vector3(0, 0.42f, 0)).AddComponent<SpriteRenderer>();
         lockIcon.sprite = PlacementSprites.Lock();
         lockIcon.size = new Vector2(0.55f, 0.55f);
@@ -59,14 +38,7 @@ public static class GridBuilder
         price.sprites = [UISprites.Coin()];
         price.sortingOrder = -30;
 
-        var rw = Child(root, "Rewarded");
-        var r = rw.AddComponent<RoundedRectRenderer>();
-        r.size = new Vector2(s, s);
-        r.cornerRadius = 0.26f;
-        r.color = PlacementLayout.CellAd;
-        r.outlineWidth = 0.05f;
-        r.outlineColor = PlacementLayout.CellAdEdge;
-        r.sortingOrder = -32;
+        var rw = Plate(root, "Rewarded", s, 0.26f, PlacementLayout.CellAd, PlacementLayout.CellAdEdge, -32);
         var watchable = Child(rw, "Watchable");
         var badge = watchable.AddComponent<SpriteRenderer>();
         badge.sprite = UISprites.AdBadge();
@@ -98,6 +70,23 @@ public static class GridBuilder
         cell.priceText = price;
         root.SetActive(true);
         return root;
+    }
+
+    /// <summary>A square rounded plate of the cell, with an outline of 0.05 when it has an outline colour.</summary>
+    private static GameObject Plate(GameObject parent, string name, float size, float corner, Color fill, Color? edge, int order)
+    {
+        var go = Child(parent, name);
+        var plate = go.AddComponent<RoundedRectRenderer>();
+        plate.size = new Vector2(size, size);
+        plate.cornerRadius = corner;
+        plate.color = fill;
+        if (edge is { } e)
+        {
+            plate.outlineWidth = 0.05f;
+            plate.outlineColor = e;
+        }
+        plate.sortingOrder = order;
+        return go;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 local = default)

@@ -3,26 +3,8 @@ using Ballistic.Game;
 
 namespace Ballistic.Game.Tests.Core;
 
-public sealed class RemoteConfigManagerTests : IDisposable
+public sealed class RemoteConfigManagerTests() : ScratchWorldTests("ballistic-rcm-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ballistic-rcm-").FullName;
-    private readonly HeadlessHost _host;
-    private readonly LogRecorder _log = new();
-
-    public RemoteConfigManagerTests()
-    {
-        Application.SetPersistentDataPath(_dir);
-        _host = new HeadlessHost();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _host.Dispose();
-        Application.SetPersistentDataPath(null);
-        Directory.Delete(_dir, true);
-    }
-
     private static void WriteRemote(string json) =>
         File.WriteAllText(Path.Combine(Application.PersistentDataPath, LocalRemoteConfigService.DefaultFileName), json);
 

@@ -4,26 +4,8 @@ using Ballistic.Game;
 
 namespace Ballistic.Game.Tests.Core;
 
-public sealed class RemoteConfigRangesTests : IDisposable
+public sealed class RemoteConfigRangesTests() : ScratchWorldTests("ballistic-ranges-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ballistic-ranges-").FullName;
-    private readonly HeadlessHost _host;
-    private readonly LogRecorder _log = new();
-
-    public RemoteConfigRangesTests()
-    {
-        Application.SetPersistentDataPath(_dir);
-        _host = new HeadlessHost();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _host.Dispose();
-        Application.SetPersistentDataPath(null);
-        Directory.Delete(_dir, true);
-    }
-
     private string RemotePath => Path.Combine(_dir, LocalRemoteConfigService.DefaultFileName);
 
     private void WriteRemote(string json) => File.WriteAllText(RemotePath, json);

@@ -2,26 +2,8 @@ using Ballistic.Engine;
 
 namespace Ballistic.Game.Tests.Progression;
 
-public sealed class MapTableTests : IDisposable
+public sealed class MapTableTests() : ScratchWorldTests("ballistic-maps-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ballistic-maps-").FullName;
-    private readonly HeadlessHost _host;
-    private readonly LogRecorder _log = new();
-
-    public MapTableTests()
-    {
-        Application.SetPersistentDataPath(_dir);
-        _host = new HeadlessHost();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _host.Dispose();
-        Application.SetPersistentDataPath(null);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
     private void WriteRemote(string json) => File.WriteAllText(Path.Combine(_dir, LocalRemoteConfigService.DefaultFileName), json);
 
     [Fact]
