@@ -49,6 +49,7 @@ public static class LateFieldRun
 
         var times = new List<double>();
         var rawTimes = new List<double>();
+        var batchAllocs = new List<long>();
         long bytes = 0, rawBytes = 0;
         int rawSteps = 0;
         int measured = 0, bulletsSeen = 0;
@@ -63,6 +64,8 @@ public static class LateFieldRun
         // The runtime hands its allocation ticks over late, so the sample covers the whole timed loop's main
         // thread: the game frames and the benchmark's own top-ups between batches.
         sampler?.Start();
+        PhysicsWorld2D.StepTicks = 0;
+        int stepsBefore = Physics2D.World.stepCount;
         for (int b = 0; b < batches; b++)
         {
             if (b % 10 == 0)
@@ -71,16 +74,22 @@ public static class LateFieldRun
                 rawSteps += RawSteps;
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
+            PhysicsWorld2D.MeasureSteps = true;
             sw.Restart();
             host.Step(Batch);
             sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            PhysicsWorld2D.MeasureSteps = false;
+            long batchBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += batchBytes;
+            batchAllocs.Add(batchBytes);
             measured += Batch;
             bulletsSeen += BulletsInFlight(pooler);
             times.Add(sw.Elapsed.TotalMilliseconds * 1000 / Batch);
             TopUpBalls(pooler, balls, random);
         }
         sampler?.Stop();
+        int gameSteps = Physics2D.World.stepCount - stepsBefore;
+        double insideStep = gameSteps > 0 ? PhysicsWorld2D.StepTicks * 1e6 / Stopwatch.Frequency / gameSteps : 0;
         var drawing = new NullRenderer { DrawsNothing = false };
         var drawTimes = new List<double>();
         for (int i = 0; i < 40; i++)
@@ -107,6 +116,11 @@ public static class LateFieldRun
             $"field: {Guns} guns, {inPlay} balls, {billsOut} bills, {bullets:F1} bullets in flight on average; {measured} frames of {host.FrameDelta * 1000:F2} ms"));
         Console.WriteLine(FormattableString.Invariant(
             $"raw world: {fixtures} fixtures in enabled bodies (game {gameFixtures}), {(double)rawBytes / rawSteps:F0} bytes/step allocated inside Aether; game p99 {times[(int)(times.Count * 0.99)]:F0} us/frame"));
+        batchAllocs.Sort();
+        Console.WriteLine(FormattableString.Invariant(
+            $"allocation: {batchAllocs.Count(a => a == 0)} of {batchAllocs.Count} batches of {Batch} frames allocated nothing; median batch {batchAllocs[batchAllocs.Count / 2]} B, largest {batchAllocs[^1]} B"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"game steps: {gameSteps} in {measured} frames, {insideStep:F0} us per step inside Aether's step (the raw world's step, on the game's own world); mean game frame {times.Average():F0} us, {insideStep * gameSteps / measured:F0} us of it inside Aether's step"));
         Console.WriteLine(FormattableString.Invariant(
             $"game frame: world frame (updates, fixed steps, physics, contacts, routines, tweens) and the headless render pass, which draws nothing; running all {drawables} drawables into a null renderer, not part of it, takes {drawTimes[drawTimes.Count / 2]:F0} us/frame"));
         Console.WriteLine(FormattableString.Invariant(

@@ -85,6 +85,7 @@ public sealed class RawFieldMirror
             }
             var dst = m.Body;
             if (!SameFixtures(src, m)) CopyFixtures(src, m);
+            else CopyFilters(src, m);
             if (dst.BodyType != src.BodyType) dst.BodyType = src.BodyType;
             dst.Enabled = src.Enabled;
             if (!src.Enabled) continue;
@@ -124,6 +125,18 @@ public sealed class RawFieldMirror
         for (int i = 0; i < list.Count; i++)
             if (!ReferenceEquals(list[i], m.SourceFixtures[i])) return false;
         return true;
+    }
+
+    /// <summary>Layers change at run time (a settled bill joins the pile): the categories follow.</summary>
+    private static void CopyFilters(Body src, Mirror m)
+    {
+        var dst = m.Body.FixtureList;
+        for (int i = 0; i < dst.Count; i++)
+        {
+            var f = m.SourceFixtures[i];
+            if (dst[i].CollisionCategories != f.CollisionCategories) dst[i].CollisionCategories = f.CollisionCategories;
+            if (dst[i].CollidesWith != f.CollidesWith) dst[i].CollidesWith = f.CollidesWith;
+        }
     }
 
     private static void CopyFixtures(Body src, Mirror m)

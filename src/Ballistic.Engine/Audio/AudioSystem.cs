@@ -20,11 +20,14 @@ public sealed class AudioSystem : IFrameSystem
         get
         {
             var world = World.Current;
-            // Looked up first: the factory captures the world, and building it on every sound would allocate.
-            return world.GetService<AudioSystem>() ??
-                   world.GetOrAddService(() => new AudioSystem(world.GetService<IAudioDevice>() ?? new RecordingAudioDevice()));
+            // Looked up first, and the factory lives in its own method: a lambda here would capture the world
+            // in a closure made on every call, even when the service is already there.
+            return world.GetService<AudioSystem>() ?? AddTo(world);
         }
     }
+
+    private static AudioSystem AddTo(World world) =>
+        world.GetOrAddService(() => new AudioSystem(world.GetService<IAudioDevice>() ?? new RecordingAudioDevice()));
 
     public IAudioDevice Device { get; }
 

@@ -35,7 +35,9 @@ public abstract class Collider2D : Component
         set
         {
             _isTrigger = value;
-            if (Fixture is not null) Fixture.IsSensor = value;
+            if (Fixture is null) return;
+            Fixture.IsSensor = value;
+            ApplyFilter();
         }
     }
 
@@ -203,8 +205,20 @@ public abstract class Collider2D : Component
         if (Fixture is null) return;
         int layer = LayerIndex(gameObject.layer);
         Fixture.CollisionCategories = (Category)(1 << layer);
-        Fixture.CollidesWith = (Category)PhysicsLayers.GetCollisionMask(layer);
+        TriggerMask = (Category)PhysicsLayers.GetCollisionMask(layer);
+        // A static trigger finds what enters it itself (see PhysicsWorld2D.WatchTrigger): the engine's own
+        // sensor contacts test every nearby shape every step through a fresh distance proxy each time.
+        Fixture.CollidesWith = IsWatchedTrigger ? Category.None : TriggerMask;
     }
+
+    /// <summary>The layers this collider meets; for a watched trigger its fixture itself meets none.</summary>
+    internal Category TriggerMask;
+
+    /// <summary>A trigger with a static body of its own: the world tests what overlaps it each step.</summary>
+    internal bool IsWatchedTrigger => _isTrigger && OwnStaticBody is not null;
+
+    /// <summary>What overlapped the watched trigger at the last step, and what overlaps it now (swapped each step).</summary>
+    internal HashSet<Collider2D>? Inside, InsideNow;
 
     private void ApplyMaterial()
     {

@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -23,15 +24,23 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
     private readonly List<ContactEvent> _events = new();
     private readonly Collision2D _collision = new();
     private readonly PhysicsQueries _queries;
+    private readonly List<Fixture> _triggerCandidates = new(64);
+    private readonly QueryReportFixtureDelegate _collectTriggerCandidate;
 
     public PhysicsWorld2D()
     {
         Aether = new AWorld(new AVector2(0f, -9.81f));
         Aether.ContactManager.BeginContact = OnBeginContact;
         _queries = new PhysicsQueries(this);
+        _collectTriggerCandidate = CollectTriggerCandidate;
     }
 
     internal AWorld Aether { get; }
+
+    /// <summary>Benchmarks: when set, the time spent inside the engine's step is added to <see cref="StepTicks"/>.</summary>
+    internal static bool MeasureSteps;
+
+    internal static long StepTicks;
 
     internal PhysicsQueries Queries => _queries;
 
@@ -55,11 +64,22 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
     {
         if (dt <= 0) return;
         var g = Aether.Gravity;
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, g);
-        for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
+        bool continuous = false;
+        for (int i = 0; i < _bodies.Count; i++) continuous |= _bodies[i].PreStep(dt, g);
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            SyncStatic(c);
+            if (c.IsWatchedTrigger) WatchTrigger(c);
+        }
+        // Collision is discrete unless a body asks for continuous collision (isBullet); the engine's
+        // time-of-impact pass then runs for every moving body against static ones, as it always does.
+        Settings.ContinuousPhysics = continuous;
         isStepping = true;
+        long t0 = MeasureSteps ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try { Aether.Step(dt); }
         finally { isStepping = false; }
+        if (MeasureSteps) StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         stepCount++;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
         DeliverContacts();
@@ -149,6 +169,65 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
     }
 
     // ---- contacts --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Finds the moving shapes overlapping a static trigger, as the engine's sensor contacts would at the start
+    /// of the step (a dynamic body whose layer meets the trigger's, overlap by distance with the shapes' skins),
+    /// and queues an entry for each shape that was not inside at the last step. Allocates nothing once warm.
+    /// </summary>
+    private void WatchTrigger(Collider2D trigger)
+    {
+        var fixture = trigger.Fixture;
+        var body = trigger.OwnStaticBody;
+        var before = trigger.Inside ??= new HashSet<Collider2D>();
+        var now = trigger.InsideNow ??= new HashSet<Collider2D>();
+        now.Clear();
+        if (fixture is not null && body is { Enabled: true } && trigger.isActiveAndEnabled)
+        {
+            var xf = body.GetTransform();
+            var shape = fixture.Shape;
+            _triggerCandidates.Clear();
+            for (int child = 0; child < shape.ChildCount; child++)
+            {
+                shape.ComputeAABB(out var aabb, ref xf, child);
+                Aether.QueryAABB(_collectTriggerCandidate, ref aabb);
+            }
+            for (int i = 0; i < _triggerCandidates.Count; i++)
+            {
+                var other = _triggerCandidates[i];
+                if (other.Body is not { Enabled: true, BodyType: BodyType.Dynamic } otherBody) continue;
+                if ((trigger.TriggerMask & other.CollisionCategories) == 0 || (other.CollidesWith & fixture.CollisionCategories) == 0) continue;
+                if (other.Tag is not Collider2D col || now.Contains(col) || !Overlaps(trigger, xf, col, otherBody.GetTransform())) continue;
+                now.Add(col);
+                if (!before.Contains(col)) _events.Add(new ContactEvent { A = trigger, B = col, Trigger = true });
+            }
+            _triggerCandidates.Clear();
+        }
+        trigger.Inside = now;
+        trigger.InsideNow = before;
+    }
+
+    private static bool Overlaps(Collider2D a, nkast.Aether.Physics2D.Common.Transform xfA, Collider2D b, nkast.Aether.Physics2D.Common.Transform xfB)
+    {
+        var input = new DistanceInput { TransformA = xfA, TransformB = xfB, UseRadii = true };
+        var pa = a.Proxies;
+        var pb = b.Proxies;
+        for (int i = 0; i < pa.Length; i++)
+            for (int j = 0; j < pb.Length; j++)
+            {
+                input.ProxyA = pa[i];
+                input.ProxyB = pb[j];
+                Distance.ComputeDistance(out var output, out _, input);
+                if (output.Distance < 10f * Settings.Epsilon) return true;
+            }
+        return false;
+    }
+
+    private bool CollectTriggerCandidate(Fixture f)
+    {
+        _triggerCandidates.Add(f);
+        return true;
+    }
 
     private bool OnBeginContact(Contact contact)
     {

@@ -124,7 +124,12 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Continuous collision against other moving bodies (fast small bodies).</summary>
+    /// <summary>
+    /// Continuous collision (fast small bodies). Collision is discrete by default: a body moving more than its own
+    /// size in one step can pass through a thin collider. While any enabled body of the world is a bullet, the
+    /// engine's time-of-impact pass runs for the whole world (moving bodies against static ones, bullets against
+    /// moving ones too).
+    /// </summary>
     public bool isBullet
     {
         get => _isBullet;
@@ -319,11 +324,11 @@ public sealed class Rigidbody2D : Component
         SyncedRotation = q;
     }
 
-    /// <summary>Before a step: transform moves by game code, gravity scale, drag and kinematic moves.</summary>
-    internal void PreStep(float dt, nkast.Aether.Physics2D.Common.Vector2 gravity)
+    /// <summary>Before a step: transform moves by game code, gravity scale, drag and kinematic moves. True for an enabled bullet.</summary>
+    internal bool PreStep(float dt, nkast.Aether.Physics2D.Common.Vector2 gravity)
     {
         var body = _body!;
-        if (!body.Enabled) return;
+        if (!body.Enabled) return false;
         var t = transform;
         if (t.position != SyncedPosition || t.rotation != SyncedRotation) PushTransform();
         for (int i = 0; i < Shapes.Count; i++) Shapes[i].CheckScale();
@@ -342,6 +347,7 @@ public sealed class Rigidbody2D : Component
         {
             body.LinearVelocity = (PhysicsUnits.ToPhysics(_moveTarget) - body.Position) * (1f / dt);
         }
+        return _isBullet;
     }
 
     /// <summary>After a step: writes the body's pose to the transform.</summary>

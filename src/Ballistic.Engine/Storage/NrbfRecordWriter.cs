@@ -78,7 +78,13 @@ internal sealed class NrbfRecordWriter
         _out.Write((byte)Rec.MessageEnd);
     }
 
-    private static FieldInfo[] StoredFields(Type type)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> s_storedFields = new();
+
+    /// <summary>The fields a record of the type writes (found once per type).</summary>
+    private static FieldInfo[] StoredFields(Type type) =>
+        s_storedFields.TryGetValue(type, out var known) ? known : s_storedFields.GetOrAdd(type, FindStoredFields(type));
+
+    private static FieldInfo[] FindStoredFields(Type type)
     {
         var all = StoredTypes.AllFields(type);
         var stored = all.Where(f => NrbfTypeNames.IsStorable(f.FieldType)).ToArray();

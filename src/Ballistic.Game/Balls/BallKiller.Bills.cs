@@ -72,7 +72,11 @@ public sealed partial class BallKiller
         PopOldest(Math.Min((int)(1 + (size - 1) * fraction), size));
     }
 
-    /// <summary>Pops the <paramref name="k"/> oldest bills and forgets their saved positions.</summary>
+    /// <summary>
+    /// Pops the <paramref name="k"/> oldest bills and forgets their saved positions. The file follows with the next
+    /// position save (every few seconds, and when the game pauses, loses focus or quits): with a full pile every
+    /// ball pops bills, and a write per ball bought nothing the periodic save does not.
+    /// </summary>
     private void PopOldest(int k)
     {
         k = Math.Min(k, createdDollars.Count);
@@ -81,20 +85,77 @@ public sealed partial class BallKiller
         if (saved > 0)
         {
             dollarPositions.pos.RemoveRange(0, saved);
-            dollarPositions.Save();
+            _positionsChanged = true;
         }
 
         var pooler = ObjectPooler.Instance;
         bool pops = pooler is not null && pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.PopVfx);
+        _popped.Clear();
         for (int i = 0; i < k; i++)
         {
             var bill = createdDollars[i];
             if (!Exists(bill)) continue;
-            if (pops) pooler!.SpawnObject(PooleableObject.PopVfx, bill.transform.position, Quaternion.Identity);
+            var at = bill.transform.position;
+            var look = bill.GetComponent<DollarBill>();
+            _popped.Add(new Popped(new Vector2(at.X, at.Y), look?.HalfWidth ?? 0f, look?.HalfHeight ?? 0f));
+            if (pops) pooler!.SpawnObject(PooleableObject.PopVfx, at, Quaternion.Identity);
             pooler?.DeSpawnObject(PooleableObject.DollarBill, bill);
         }
         createdDollars.RemoveRange(0, k);
+        SinkAbove(_popped);
     }
+
+    /// <summary>
+    /// Settled bills over popped ones sink into the gap, so the pile never hangs in the air. From the lowest up,
+    /// a bill with a popped bill under it comes down onto the highest settled bill left under it (as already
+    /// lowered), or else to where the lowest popped bill under it lay. Bills still falling need nothing: gravity
+    /// takes them down.
+    /// </summary>
+    private void SinkAbove(List<Popped> popped)
+    {
+        if (popped.Count == 0) return;
+        _pile.Clear();
+        for (int i = 0; i < createdDollars.Count; i++)
+        {
+            var bill = createdDollars[i];
+            if (!Exists(bill) || bill.GetComponent<DollarBill>() is not { settled: true } settled) continue;
+            var p = bill.transform.position;
+            _pile.Add(new PileBill(settled, p.X, p.Y, settled.HalfWidth, settled.HalfHeight));
+        }
+        var pile = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pile);
+        pile.Sort(static (a, b) => a.Y.CompareTo(b.Y));
+        for (int i = 0; i < pile.Length; i++)
+        {
+            ref var b = ref pile[i];
+            float bottom = float.MaxValue;
+            for (int j = 0; j < popped.Count; j++)
+            {
+                var q = popped[j];
+                if (q.At.Y < b.Y && MathF.Abs(b.X - q.At.X) < b.HalfWidth + q.HalfWidth)
+                    bottom = MathF.Min(bottom, q.At.Y - q.HalfHeight);
+            }
+            b.NewY = b.Y;
+            if (bottom == float.MaxValue) continue;
+            for (int k = 0; k < i; k++)
+            {
+                ref var r = ref pile[k];
+                if (r.Y < b.Y && MathF.Abs(b.X - r.X) < b.HalfWidth + r.HalfWidth)
+                    bottom = MathF.Max(bottom, r.NewY + r.HalfHeight);
+            }
+            b.NewY = MathF.Min(b.Y, bottom + b.HalfHeight);
+            b.Bill.SinkBy(b.Y - b.NewY);
+        }
+        _pile.Clear();
+    }
+
+    private struct PileBill(DollarBill bill, float x, float y, float halfWidth, float halfHeight)
+    {
+        public readonly DollarBill Bill = bill;
+        public readonly float X = x, Y = y, HalfWidth = halfWidth, HalfHeight = halfHeight;
+        public float NewY;
+    }
+
+    private readonly record struct Popped(Vector2 At, float HalfWidth, float HalfHeight);
 
     /// <summary>Writes where the bills lie now (bills destroyed by other means are skipped).</summary>
     public void SaveAllPositionData()
@@ -116,6 +177,7 @@ public sealed partial class BallKiller
         }
         if (list.Count > n) list.RemoveRange(n, list.Count - n);
         dollarPositions.Save();
+        _positionsChanged = false;
     }
 
     public void OnMapChanged(int map)

@@ -23,6 +23,10 @@ public sealed partial class BallKiller : Component
     private const float FirstPositionSave = 5f;
     private const float PositionSaveEvery = 4f;
 
+    private readonly List<Popped> _popped = new(maxDollarBillAmount);
+    private bool _positionsChanged;
+    private readonly List<PileBill> _pile = new(maxDollarBillAmount + 32);
+
     public List<GameObject> createdDollars = new(maxDollarBillAmount + 32);
     public DollarPositions dollarPositions = new();
 
@@ -127,6 +131,24 @@ public sealed partial class BallKiller : Component
     }
 
     protected override void LateUpdate() => countOfDollars = createdDollars.Count;
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SavePopsNow();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) SavePopsNow();
+    }
+
+    protected override void OnApplicationQuit() => SavePopsNow();
+
+    /// <summary>Bills popped since the last position save are written before the game may stop.</summary>
+    private void SavePopsNow()
+    {
+        if (_positionsChanged && _saveTimer >= 0f) SaveAllPositionData();
+    }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

@@ -6,14 +6,94 @@ namespace Ballistic.Game;
 /// <summary>
 /// A paper dollar bill of the pile below the collector: a light body that tumbles down and comes to rest on
 /// the floor. It carries no value; the balance lives with the game manager.
+/// A bill that has lain still for <see cref="SettleSeconds"/> becomes a fixed part of the pile (a static body on
+/// <see cref="pileLayer"/>); falling bills meet the floor and the pile but not each other. A pile of loose bodies
+/// is one island for the physics engine that every landing bill keeps awake, and with bills popped from its bottom
+/// all the time it never comes to rest; this way each bill is a moving body only from its fall until it settles.
+/// When bills under a settled one are popped, the collector lets it sink into the gap (<see cref="SinkBy"/>).
 /// </summary>
 public sealed class DollarBill : WorldRenderer
 {
+    /// <summary>Slower than this (world units per second) counts as lying still.</summary>
+    public const float SettleSpeed = 0.05f;
+
+    /// <summary>Turning slower than this (degrees per second) counts as lying still.</summary>
+    public const float SettleSpin = 5f;
+
+    /// <summary>Seconds of lying still before the bill becomes part of the pile.</summary>
+    public const float SettleSeconds = 0.4f;
+
+    /// <summary>How fast a settled bill sinks into a gap below it, in world units per second.</summary>
+    public const float SinkSpeed = 2.5f;
+
     private static readonly Color Paper = new(0.42f, 0.78f, 0.42f);
     private static readonly Color Edge = new(0.2f, 0.5f, 0.24f);
     private static readonly Color Seal = new(0.86f, 0.97f, 0.84f);
 
     public Vector2 size = new(0.46f, 0.23f);
+
+    /// <summary>The physics layer of a falling bill, and of a settled one.</summary>
+    public int fallingLayer, pileLayer;
+
+    private Rigidbody2D? _rb;
+    private float _still;
+    private float _sink;
+
+    /// <summary>True while the bill is a fixed part of the pile.</summary>
+    public bool settled => _rb is { bodyType: RigidbodyType2D.Static };
+
+    /// <summary>How far the bill reaches up and down from its centre at its present angle.</summary>
+    public float HalfHeight => HalfExtent(size.X, size.Y);
+
+    /// <summary>How far the bill reaches to either side of its centre at its present angle.</summary>
+    public float HalfWidth => HalfExtent(size.Y, size.X);
+
+    private float HalfExtent(float across, float along)
+    {
+        float a = transform.zAngle * (MathF.PI / 180f);
+        return 0.5f * (MathF.Abs(across * MathF.Sin(a)) + MathF.Abs(along * MathF.Cos(a)));
+    }
+
+    protected override void Awake() => _rb = GetComponent<Rigidbody2D>();
+
+    /// <summary>A bill taken from the pool falls freely again.</summary>
+    protected override void OnEnable()
+    {
+        _still = 0f;
+        _sink = 0f;
+        if (_rb is { bodyType: RigidbodyType2D.Static } rb) rb.bodyType = RigidbodyType2D.Dynamic;
+        gameObject.layer = fallingLayer;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var rb = _rb;
+        if (rb is null) return;
+        if (rb.bodyType == RigidbodyType2D.Static)
+        {
+            if (_sink <= 0f) return;
+            float step = MathF.Min(_sink, SinkSpeed * Time.fixedDeltaTime);
+            _sink -= step;
+            transform.position -= new Vector3(0f, step, 0f);
+            return;
+        }
+        if (rb.bodyType != RigidbodyType2D.Dynamic) return;
+        if (rb.IsAwake() && (rb.velocity.LengthSquared() > SettleSpeed * SettleSpeed || MathF.Abs(rb.angularVelocity) > SettleSpin))
+        {
+            _still = 0f;
+            return;
+        }
+        _still += Time.fixedDeltaTime;
+        if (_still < SettleSeconds && rb.IsAwake()) return;
+        rb.bodyType = RigidbodyType2D.Static;
+        gameObject.layer = pileLayer;
+    }
+
+    /// <summary>A settled bill sinks this much further (bills under it were popped); a falling one just falls.</summary>
+    public void SinkBy(float distance)
+    {
+        if (settled && distance > 0f && float.IsFinite(distance)) _sink += distance;
+    }
 
     public override void Draw(IRenderer renderer, RenderContext context)
     {

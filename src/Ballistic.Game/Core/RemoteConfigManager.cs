@@ -31,16 +31,31 @@ public static class RemoteConfigManager
         World.HasCurrent ? World.Current.GetOrAddService<IRemoteConfigService>(LocalRemoteConfigService.FromLaunchOptions) : null;
 
     /// <summary>The remote float for the key, or <paramref name="def"/> when there is none or it is not usable.</summary>
-    public static float GetFloat(string key, float def) => Guarded(key, def, () => ReadFloat(key, def));
+    public static float GetFloat(string key, float def)
+    {
+        try { return ReadFloat(key, def); }
+        catch (Exception e) { return Failed(key, def, e); }
+    }
 
     /// <summary>The remote int for the key, or <paramref name="def"/> when there is none or it is not usable.</summary>
-    public static int GetInt(string key, int def) => Guarded(key, def, () => ReadInt(key, def));
+    public static int GetInt(string key, int def)
+    {
+        try { return ReadInt(key, def); }
+        catch (Exception e) { return Failed(key, def, e); }
+    }
 
-    public static bool GetBool(string key, bool def) =>
-        Guarded(key, def, () => isDev || Service is not { } service ? def : service.GetBool(key, def));
+    public static bool GetBool(string key, bool def)
+    {
+        try { return isDev || Service is not { } service ? def : service.GetBool(key, def); }
+        catch (Exception e) { return Failed(key, def, e); }
+    }
 
     /// <summary>The service's raw text for the key, or null; no default and no fallback.</summary>
-    public static string? GetString(string key) => Guarded(key, null, () => Service?.GetString(key));
+    public static string? GetString(string key)
+    {
+        try { return Service?.GetString(key); }
+        catch (Exception e) { return Failed<string?>(key, null, e); }
+    }
 
     private static float ReadFloat(string key, float def)
     {
@@ -130,17 +145,10 @@ public static class RemoteConfigManager
     private static string Clip(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
     /// <summary>A service that fails gives the default, with one warning per key: no exception leaves a getter.</summary>
-    private static T Guarded<T>(string key, T def, Func<T> read)
+    private static T Failed<T>(string key, T def, Exception e)
     {
-        try
-        {
-            return read();
-        }
-        catch (Exception e)
-        {
-            WarnOnce(key, "Remote value " + key + " could not be read (" + e.Message + "); using the default");
-            return def;
-        }
+        WarnOnce(key, "Remote value " + key + " could not be read (" + e.Message + "); using the default");
+        return def;
     }
 
     /// <summary>

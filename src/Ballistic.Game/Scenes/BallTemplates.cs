@@ -96,6 +96,8 @@ public static class BallTemplates
         rb.drag = 0.6f;
         rb.angularDrag = 1f;
         var bill = go.AddComponent<DollarBill>();
+        bill.fallingLayer = FieldPhysics.DOLLAR_BILL;
+        bill.pileLayer = FieldPhysics.BILL_PILE;
         var col = go.AddComponent<BoxCollider2D>();
         col.size = bill.size;
         col.friction = 0.7f;

@@ -18,21 +18,23 @@ public static class FieldPhysics
     public const int COLLECTOR = 11;
     public const int DOLLAR_BILL = 12;
     public const int FLOOR = 13;
+    public const int BILL_PILE = 14;
 
     public const string FieldName = "Field";
     public const string DeflectorName = "Deflector";
     public const string CollectorName = "Collector";
     public const string DollarBillName = "DollarBill";
     public const string FloorName = "Floor";
+    public const string BillPileName = "BillPile";
 
     /// <summary>The layers whose meetings this table decides; pairs of other layers are left as they are.</summary>
-    private static readonly int[] s_ours = [FIELD, DEFLECTOR, BALL, BALL_BOUNCE_POINT, COLLECTOR, DOLLAR_BILL, FLOOR];
+    private static readonly int[] s_ours = [FIELD, DEFLECTOR, BALL, BALL_BOUNCE_POINT, COLLECTOR, DOLLAR_BILL, FLOOR, BILL_PILE];
 
     private static readonly (int, int)[] s_meet =
     [
         (BALL, FIELD), (BALL, DEFLECTOR), (BALL, COLLECTOR),
         (BALL_BOUNCE_POINT, DEFLECTOR),
-        (DOLLAR_BILL, FLOOR), (DOLLAR_BILL, DOLLAR_BILL),
+        (DOLLAR_BILL, FLOOR), (DOLLAR_BILL, BILL_PILE),
     ];
 
     public static void Define()
@@ -45,6 +47,7 @@ public static class FieldPhysics
         PhysicsLayers.Define(COLLECTOR, CollectorName);
         PhysicsLayers.Define(DOLLAR_BILL, DollarBillName);
         PhysicsLayers.Define(FLOOR, FloorName);
+        PhysicsLayers.Define(BILL_PILE, BillPileName);
 
         foreach (int a in s_ours)
             for (int b = 0; b < PhysicsLayers.Count; b++)

@@ -99,6 +99,65 @@ public sealed class ContactCallbackTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_reports_each_entry_again_after_the_shape_left_and_ignores_layers_it_does_not_meet()
+    {
+        Physics2D.IgnoreLayerCollision(0, 3, true);
+        var ball = PhysicsScene.Ball("ball", new Vector2(0f, 3f));
+        ball.gravityScale = 0f;
+        var ghost = PhysicsScene.Ball("ghost", new Vector2(0.6f, 0f), layer: 3);
+        ghost.gravityScale = 0f;
+        var sensor = PhysicsScene.Wall("collector", new Vector2(0f, 0f), new Vector2(2f, 1f));
+        sensor.isTrigger = true;
+        var log = sensor.gameObject.AddComponent<ContactLog>();
+
+        _scene.Host.Step(5);
+        Assert.Empty(log.Triggers);
+
+        // In, out and in again; resting inside reports nothing more; pooled away and back is a new entry.
+        ball.transform.position = new Vector3(0f, 0.2f, 0f);
+        _scene.Host.Step(5);
+        ball.transform.position = new Vector3(0f, 3f, 0f);
+        _scene.Host.Step(5);
+        ball.transform.position = new Vector3(0f, 0.2f, 0f);
+        _scene.Host.Step(20);
+        Assert.Equal(["ball", "ball"], log.Triggers);
+        ball.gameObject.SetActive(false);
+        _scene.Host.Step(2);
+        ball.gameObject.SetActive(true);
+        _scene.Host.Step(2);
+        Assert.Equal(["ball", "ball", "ball"], log.Triggers);
+
+        // Just apart (a gap of 0.01 between the shapes and their skins) is not inside.
+        ball.transform.position = new Vector3(1.27f, 0f, 0f);
+        _scene.Host.Step(3);
+        Assert.Equal(3, log.Triggers.Count);
+    }
+
+    [Fact]
+    public void Balls_drifting_inside_and_around_a_trigger_step_without_allocating()
+    {
+        var sensor = PhysicsScene.Wall("collector", new Vector2(0f, -1.5f), new Vector2(12f, 1f));
+        sensor.isTrigger = true;
+        var log = sensor.gameObject.AddComponent<ContactLog>();
+        for (int i = 0; i < 30; i++)
+        {
+            // Twenty inside, ten just above it (near enough for the broad phase to pair them).
+            var rb = PhysicsScene.Ball("ball" + i, new Vector2(-5f + (i % 20) * 0.55f, i < 20 ? -1.5f : -0.7f));
+            rb.gravityScale = 0f;
+            rb.velocity = new Vector2(0.1f, 0f);
+        }
+        _scene.Host.Step(20);
+        Assert.Equal(20, log.Triggers.Count);
+
+        // The engine's own sensor contacts made two distance proxies (about 2.6 KB a step here) per nearby shape
+        // per step. Freshly compiled code may still allocate a few bytes a step that optimised code does not.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scene.Host.Step(100);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 100 * 32);
+        Assert.Equal(20, log.Triggers.Count);
+    }
+
+    [Fact]
     public void Destroying_and_deactivating_inside_callbacks_is_safe_and_stops_later_deliveries()
     {
         var a = PhysicsScene.Ball("a", new Vector2(-1f, 1f));

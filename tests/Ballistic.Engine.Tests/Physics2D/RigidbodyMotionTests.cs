@@ -133,4 +133,19 @@ public sealed class RigidbodyMotionTests : IDisposable
         _scene.Host.Step(5);
         Assert.Equal(0.5f, rb.transform.position.X, 4);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Collision_is_discrete_unless_the_body_is_a_bullet(bool bullet, bool passesThrough)
+    {
+        // One unit per step against a wall a twentieth of a unit thick.
+        PhysicsScene.Wall("wall", new Vector2(2f, 0f), new Vector2(0.05f, 4f));
+        var ball = PhysicsScene.Ball("ball", new Vector2(0f, 0f), radius: 0.05f);
+        ball.gravityScale = 0f;
+        ball.isBullet = bullet;
+        ball.velocity = new Vector2(50f, 0f);
+        _scene.Host.Step(6);
+        Assert.Equal(passesThrough, ball.position.X > 2f);
+    }
 }

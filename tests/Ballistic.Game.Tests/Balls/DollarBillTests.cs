@@ -156,6 +156,53 @@ public sealed class DollarBillTests : IDisposable
     }
 
     [Fact]
+    public void Bills_at_rest_join_the_pile_and_sink_into_the_gap_when_bills_under_them_pop()
+    {
+        Floor(new Vector3(0, -5, 0)); // its top at -4.5
+        for (int i = 0; i < 3; i++)
+        {
+            _killer.HandleDollarCreation(new Vector3(0, -3.5f, 0), 1, Vector2.Zero, 0);
+            _w.Host.RunSeconds(1.5f);
+        }
+        var bills = _killer.createdDollars.Select(b => b.GetComponent<DollarBill>()!).ToArray();
+        Assert.All(bills, b => Assert.True(b.settled));
+        Assert.All(bills, b => Assert.Equal(FieldPhysics.BILL_PILE, b.gameObject.layer));
+        float Y(int i) => bills[i].transform.position.Y;
+        Assert.InRange(Y(0), -4.5f, -4.1f);
+        Assert.True(Y(2) > Y(0) + 0.1f, "the last bill lies on the others");
+
+        float top = Y(2);
+        _killer.OnCoinsUsed(1000, 1); // pops the oldest, the bottom one
+        _w.Host.RunSeconds(1f);
+        Assert.InRange(Y(1), -4.5f, -4.1f);
+        Assert.InRange(Y(2), -4.5f, top - 0.1f);
+        Assert.True(bills[1].settled && bills[2].settled);
+
+        // A bill taken from the pool again falls freely.
+        _killer.OnCoinsUsed(1, 1);
+        _killer.HandleDollarCreation(new Vector3(3, -3.5f, 0), 1, Vector2.Zero, 0);
+        var again = _killer.createdDollars[^1].GetComponent<DollarBill>()!;
+        Assert.False(again.settled);
+        Assert.Equal(FieldPhysics.DOLLAR_BILL, again.gameObject.layer);
+        _w.Host.RunSeconds(1.5f);
+        Assert.InRange(again.transform.position.Y, -4.5f, -4.1f);
+    }
+
+    [Fact]
+    public void Popped_bills_leave_the_saved_pile_when_the_game_pauses()
+    {
+        Floor(new Vector3(0, -5, 0));
+        for (int i = 0; i < 5; i++) _killer.HandleDollarCreation(new Vector3(i - 2, 0, 0), 1, Vector2.Zero, 0);
+        _w.Host.RunSeconds(5.5f); // the first position save
+        _killer.OnCoinsUsed(1000, 500); // pops 1 + 4 * 0.5
+        _w.Host.Background(0.1f); // too short for the periodic save
+        var saved = new DollarPositions();
+        saved.Load();
+        Assert.Equal(2, saved.pos.Count);
+        for (int i = 0; i < 2; i++) Assert.Equal(_killer.createdDollars[i].transform.position.X, saved.pos[i].x, 3);
+    }
+
+    [Fact]
     public void Saved_bill_positions_off_the_field_are_left_out_with_one_warning()
     {
         var record = new DollarPositions();
