@@ -31,6 +31,7 @@ public abstract class Component : EngineObject
 
     internal bool Awoken;
     internal bool Started;
+    internal bool StartQueued;
     internal bool EnabledCalled;
     internal int PhaseIndexUpdate = -1;
 

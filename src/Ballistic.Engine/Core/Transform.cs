@@ -95,18 +95,63 @@ public class Transform : Component
 
     private static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
 
+    // The world matrix is kept with the local values and the parent's version it was made from: reading it again
+    // compares those (a few floats per level) instead of building and multiplying three matrices per level. The
+    // local values are plain fields that anyone may write, so the cache is checked on every read, never trusted.
+    private Matrix4x4 _world, _worldInverse;
+    private Vector3 _madeFromPosition, _madeFromScale;
+    private Quaternion _madeFromRotation;
+    private Transform? _madeUnder;
+    private int _madeUnderVersion;
+    private int _version;
+    private int _inverseVersion = -1;
+    private bool _made;
+
     /// <summary>Local-to-world matrix (row vectors, System.Numerics convention).</summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                        Matrix4x4.CreateTranslation(localPosition);
-            return _parent is null ? local : local * _parent.localToWorldMatrix;
+            Refresh();
+            return _world;
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (_inverseVersion != _version)
+            {
+                _worldInverse = Matrix4x4.Invert(_world, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseVersion = _version;
+            }
+            return _worldInverse;
+        }
+    }
+
+    /// <summary>Brings the cached world matrix up to date; its version changes whenever the matrix is rebuilt.</summary>
+    private void Refresh()
+    {
+        var parent = _parent;
+        parent?.Refresh();
+        int parentVersion = parent?._version ?? 0;
+        if (_made && localPosition == _madeFromPosition && localRotation == _madeFromRotation && localScale == _madeFromScale &&
+            ReferenceEquals(parent, _madeUnder) && parentVersion == _madeUnderVersion)
+            return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                    Matrix4x4.CreateTranslation(localPosition);
+        _world = parent is null ? local : local * parent._world;
+        _madeFromPosition = localPosition;
+        _madeFromRotation = localRotation;
+        _madeFromScale = localScale;
+        _madeUnder = parent;
+        _madeUnderVersion = parentVersion;
+        // NaN never equals itself: such a transform is rebuilt on every read, which is right.
+        _made = true;
+        unchecked { _version++; }
+    }
 
     public Vector3 position
     {

@@ -27,7 +27,8 @@ public sealed class World : IDisposable
 
     public const int MaxFixedStepsPerFrame = 8;
 
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
@@ -177,16 +178,30 @@ public sealed class World : IDisposable
     {
         if (_pendingStart.Count == 0) return;
         // Start may add components; those wait for the next pass.
-        int i = 0;
-        while (i < _pendingStart.Count)
+        // A component that is not active leaves the list until its OnEnable (QueueStart): pools keep hundreds of
+        // inactive components that would otherwise be looked at every frame.
+        // Components queued by a Start run in the same pass, after the batch.
+        while (_pendingStart.Count > 0)
         {
-            var c = _pendingStart[i];
-            if (c.IsDestroyed) { _pendingStart.RemoveAt(i); continue; }
-            if (!c.isActiveAndEnabled) { i++; continue; }
-            _pendingStart.RemoveAt(i);
-            c.Started = true;
-            Call(c, static c => c.Start(), nameof(Component.Start));
+            (_pendingStart, _startBatch) = (_startBatch, _pendingStart);
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                var c = _startBatch[i];
+                c.StartQueued = false;
+                if (c.IsDestroyed || c.Started || !c.isActiveAndEnabled) continue;
+                c.Started = true;
+                Call(c, static c => c.Start(), nameof(Component.Start));
+            }
+            _startBatch.Clear();
         }
+    }
+
+    /// <summary>A component that has not started yet was enabled: it starts at the next pass.</summary>
+    private void QueueStart(Component c)
+    {
+        if (c.Started || c.StartQueued) return;
+        c.StartQueued = true;
+        _pendingStart.Add(c);
     }
 
     // ---- lifecycle bookkeeping -------------------------------------------------------------
@@ -198,7 +213,7 @@ public sealed class World : IDisposable
         if (phases.HasFixedUpdate) _fixedUpdaters.Add(c);
         if (phases.HasUpdate) _updaters.Add(c);
         if (phases.HasLateUpdate) _lateUpdaters.Add(c);
-        _pendingStart.Add(c);
+        QueueStart(c);
         if (c.gameObject.activeInHierarchy)
         {
             c.Awoken = true;
@@ -206,6 +221,7 @@ public sealed class World : IDisposable
             if (!c.IsDestroyed && c.enabled && c.gameObject.activeInHierarchy && !c.EnabledCalled)
             {
                 c.EnabledCalled = true;
+                QueueStart(c);
                 Call(c, s_onEnable, nameof(Component.OnEnable));
             }
         }
@@ -217,7 +233,7 @@ public sealed class World : IDisposable
         if (c.enabled)
         {
             if (!c.Awoken) { c.Awoken = true; Call(c, s_awake, nameof(Component.Awake)); }
-            if (!c.EnabledCalled && c.enabled) { c.EnabledCalled = true; Call(c, s_onEnable, nameof(Component.OnEnable)); }
+            if (!c.EnabledCalled && c.enabled) { c.EnabledCalled = true; QueueStart(c); Call(c, s_onEnable, nameof(Component.OnEnable)); }
         }
         else if (c.EnabledCalled)
         {
@@ -238,7 +254,7 @@ public sealed class World : IDisposable
             if (active)
             {
                 if (!c.Awoken) { c.Awoken = true; Call(c, s_awake, nameof(Component.Awake)); }
-                if (c.enabled && !c.EnabledCalled && !c.IsDestroyed) { c.EnabledCalled = true; Call(c, s_onEnable, nameof(Component.OnEnable)); }
+                if (c.enabled && !c.EnabledCalled && !c.IsDestroyed) { c.EnabledCalled = true; QueueStart(c); Call(c, s_onEnable, nameof(Component.OnEnable)); }
             }
             else
             {

@@ -90,6 +90,9 @@ public sealed partial class TurretMover : Component
     protected override void Update()
     {
         if (UIManager.Instance is { isPopUpOpen: true } || AdManager.Instance is { IsFullScreenAdShowing: true }) return;
+        // Nothing carried, shown or pressed: there is nothing to do, so the interface is not searched every frame.
+        if (turret is null && !isMoving && !_rangesShown && mergeTextController is not { mergeIndicatorActive: true } &&
+            !Input.GetMouseButtonDown(0) && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) return;
         var pointer = Input.mousePosition;
         if (OverTag(new Vector2(pointer.X, pointer.Y), UIFactory.BLACK_BG_TAG)) return;
 

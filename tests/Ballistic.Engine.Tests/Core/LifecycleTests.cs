@@ -69,6 +69,22 @@ public sealed class LifecycleTests : IDisposable
         go.SetActive(false);
         _host.Step();
         Assert.Equal(["a:OnDisable"], Recorder.Log);
+
+        // Back again: no second Start.
+        Recorder.Log.Clear();
+        go.SetActive(true);
+        _host.Step();
+        Assert.DoesNotContain("a:Start", Recorder.Log);
+
+        // A component disabled from the start starts on the frame after it is first enabled.
+        Recorder.Log.Clear();
+        var other = new GameObject("y").AddComponent<Recorder>();
+        other.enabled = false;
+        _host.Step(3);
+        Assert.DoesNotContain("a:Start", Recorder.Log);
+        other.enabled = true;
+        _host.Step();
+        Assert.Single(Recorder.Log, l => l == "a:Start");
     }
 
     [Fact]
@@ -223,6 +239,40 @@ public sealed class LifecycleTests : IDisposable
         child.transform.SetParent(null, worldPositionStays: true);
         Assert.Equal(10, child.transform.position.X, 3);
         Assert.Equal(2, child.transform.position.Y, 3);
+    }
+
+    [Fact]
+    public void World_values_follow_every_change_up_the_chain_after_they_were_read()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var c = new GameObject("c").transform;
+        b.SetParent(a, false);
+        c.SetParent(b, false);
+        c.localPosition = new System.Numerics.Vector3(1, 0, 0);
+        Assert.Equal(1, c.position.X, 4);
+
+        // Fields written directly, at each level, each after a read.
+        a.localPosition.X = 5;
+        Assert.Equal(6, c.position.X, 4);
+        b.localScale = new System.Numerics.Vector3(3, 3, 1);
+        Assert.Equal(8, c.position.X, 4);
+        a.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI / 2);
+        Assert.Equal(5, c.position.X, 4);
+        Assert.Equal(3, c.position.Y, 4);
+        c.localPosition.Y = 1;
+        Assert.Equal(2, c.position.X, 4);
+
+        // Moved to another parent, and the inverse agrees with the matrix.
+        var d = new GameObject("d").transform;
+        d.position = new System.Numerics.Vector3(-10, 0, 0);
+        c.SetParent(d, false);
+        Assert.Equal(-9, c.position.X, 4);
+        Assert.Equal(1, c.position.Y, 4);
+        c.position = new System.Numerics.Vector3(0, 0, 0);
+        Assert.Equal(10, c.localPosition.X, 4);
+        var back = System.Numerics.Vector3.Transform(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(1, 2, 3), c.localToWorldMatrix), c.worldToLocalMatrix);
+        Assert.Equal(2, back.Y, 4);
     }
 }
 
