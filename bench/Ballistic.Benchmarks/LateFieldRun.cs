@@ -127,7 +127,7 @@ public static class LateFieldRun
             $"late-field: game {game:F0} us/frame, raw {raw:F0} us/step, ratio {game / raw:F2}, {(double)bytes / measured:F0} bytes/frame"));
     }
 
-    private static void PlaceGuns(TurretManager roster)
+    internal static void PlaceGuns(TurretManager roster)
     {
         var area = roster.fieldArea;
         int levels = TurretTable.Current.Count;
@@ -141,7 +141,7 @@ public static class LateFieldRun
         }
     }
 
-    private static void TopUpBalls(ObjectPooler pooler, List<GameObject> balls, SeededRandom random)
+    internal static void TopUpBalls(ObjectPooler pooler, List<GameObject> balls, SeededRandom random)
     {
         while (balls.Count < Balls)
         {
@@ -156,7 +156,7 @@ public static class LateFieldRun
         }
     }
 
-    private static void FillBills(BallKiller killer, SeededRandom random)
+    internal static void FillBills(BallKiller killer, SeededRandom random)
     {
         for (int i = 0; i < 400 && killer.createdDollars.Count < Bills; i++)
             killer.HandleDollarCreation(new Vector3(-4f + random.NextFloat() * 8f, -3f, 0), 1e6, Vector2.Zero, 0);

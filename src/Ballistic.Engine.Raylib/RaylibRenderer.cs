@@ -57,7 +57,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         RL.DrawRectangleRoundedLinesEx(ToWindow(rect), Roundness(rect, radius), 0, thickness, color.ToRaylib());
     }
 
-    public void DrawDisc(Vector2 center, float radius, Color color) => RL.DrawCircleV(center + Offset, radius, color.ToRaylib());
+    // Segments 0: raylib picks as many as the radius needs for a smooth edge (DrawCircleV always uses 36, which
+    // for a field of small balls is most of what a software rasteriser spends on a frame).
+    public void DrawDisc(Vector2 center, float radius, Color color) =>
+        RL.DrawCircleSector(center + Offset, radius, 0f, 360f, 0, color.ToRaylib());
 
     public void DrawRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) =>
         RL.DrawRing(center + Offset, innerRadius, outerRadius, startDegrees, endDegrees, 0, color.ToRaylib());

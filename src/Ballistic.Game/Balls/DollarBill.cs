@@ -56,13 +56,18 @@ public sealed class DollarBill : WorldRenderer
 
     protected override void Awake() => _rb = GetComponent<Rigidbody2D>();
 
-    /// <summary>A bill taken from the pool falls freely again.</summary>
+    /// <summary>
+    /// A bill taken from the pool falls freely again, awake: a pooled body may have gone to sleep before it was put
+    /// away, and a bill placed without speed (a saved one) would otherwise count as lying still in mid-air.
+    /// </summary>
     protected override void OnEnable()
     {
         _still = 0f;
         _sink = 0f;
-        if (_rb is { bodyType: RigidbodyType2D.Static } rb) rb.bodyType = RigidbodyType2D.Dynamic;
         gameObject.layer = fallingLayer;
+        if (_rb is not { } rb) return;
+        if (rb.bodyType == RigidbodyType2D.Static) rb.bodyType = RigidbodyType2D.Dynamic;
+        rb.WakeUp();
     }
 
     protected override void FixedUpdate()

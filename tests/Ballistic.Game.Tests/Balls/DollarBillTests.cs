@@ -178,8 +178,9 @@ public sealed class DollarBillTests : IDisposable
         Assert.InRange(Y(2), -4.5f, top - 0.1f);
         Assert.True(bills[1].settled && bills[2].settled);
 
-        // A bill taken from the pool again falls freely.
+        // A bill taken from the pool again falls freely, even when it was asleep and comes back without speed.
         _killer.OnCoinsUsed(1, 1);
+        foreach (var b in bills) b.GetComponent<Rigidbody2D>()!.Sleep();
         _killer.HandleDollarCreation(new Vector3(3, -3.5f, 0), 1, Vector2.Zero, 0);
         var again = _killer.createdDollars[^1].GetComponent<DollarBill>()!;
         Assert.False(again.settled);

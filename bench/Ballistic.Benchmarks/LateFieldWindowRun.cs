@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ballistic.Engine;
+using Ballistic.Engine.Raylib;
+using Ballistic.Game;
+using Ballistic.Game.Scenes;
+
+namespace Ballistic.Benchmarks;
+
+/// <summary>
+/// The late field of <see cref="LateFieldRun"/> in the real window (run it under a display, e.g. xvfb-run):
+/// the game starts as a player's would, the field gets its guns, balls and bills once "Dev" has settled, then
+/// the window runs at 60 frames a second and the frames after a warm-up are timed from one frame to the next.
+/// </summary>
+public static class LateFieldWindowRun
+{
+    private const float SettleSeconds = 5f;
+    private const int WarmupFrames = 120;
+
+    /// <summary>With <paramref name="screenshot"/>, the window runs a fixed number of frames and saves its last one there.</summary>
+    public static void Run(int frames, bool msaa, int fps, string? screenshot = null)
+    {
+        Ballistic.Engine.Debug.ConsoleEnabled = false;
+        string dataDir = Path.Combine(Path.GetTempPath(), "ballistic-bench-window-" + Guid.NewGuid().ToString("N"));
+        Application.SetPersistentDataPath(dataDir);
+        try
+        {
+            using var host = new RaylibHost(RaylibHost.DefaultWidth, RaylibHost.DefaultHeight, audio: false, msaa: msaa) { FrameRateCap = fps };
+            GameScenes.RegisterAll();
+            SceneManager.LoadScene(GameScenes.Boot);
+            var driverObject = new GameObject("LateFieldDriver");
+            GameObject.DontDestroyOnLoad(driverObject);
+            var driver = driverObject.AddComponent<Driver>();
+            driver.Frames = frames;
+            driver.Host = host;
+            driver.ClosesItself = screenshot is null;
+            // The field comes up about 6 s in: a screenshot run draws that, the warm-up and the timed frames.
+            host.Run(screenshot is null ? 0 : 7 * 60 + WarmupFrames + frames, screenshot);
+            var times = driver.Intervals;
+            if (times.Count == 0)
+            {
+                Console.WriteLine("late-field-window: the field never came up");
+                return;
+            }
+            times.Sort();
+            double median = times[times.Count / 2], p99 = times[(int)(times.Count * 0.99)];
+            int late = times.Count(t => t > 1000.0 / 60 * 1.5);
+            Console.WriteLine(FormattableString.Invariant(
+                $"field: {driver.GunsPlaced} guns, {driver.BallsInPlay} balls, {driver.BillsOut} bills; msaa {(msaa ? "on" : "off")}, frame cap {(fps == 0 ? "none" : fps.ToString())}"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"late-field-window: {times.Count} frames, {1000.0 / times.Average():F1} fps, frame median {median:F2} ms, p99 {p99:F2} ms, {late} frames over 25 ms"));
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private sealed class Driver : Component
+    {
+        public int Frames;
+        public RaylibHost? Host;
+        public bool ClosesItself = true;
+        public readonly List<double> Intervals = new();
+        public int GunsPlaced, BallsInPlay, BillsOut;
+        private readonly SeededRandom _random = new(11);
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private float _inDev;
+        private bool _built;
+        private int _frames;
+        private double _last = -1;
+
+        protected internal override void Update()
+        {
+            var pooler = ObjectPooler.Instance;
+            if (!_built)
+            {
+                if (SceneManager.GetActiveScene().name != GameScenes.Dev || pooler is null || TurretManager.Instance is not { } roster) return;
+                _inDev += Time.unscaledDeltaTime;
+                if (_inDev < SettleSeconds) return;
+                LateFieldRun.PlaceGuns(roster);
+                if (GameObject.FindObjectOfType<BallKiller>() is { } killer)
+                {
+                    LateFieldRun.FillBills(killer, _random);
+                    BillsOut = killer.createdDollars.Count;
+                }
+                var guns = new List<GameObject>();
+                GameObject.FindGameObjectsWithTag(Turret.TAG, guns);
+                GunsPlaced = guns.Count;
+                _built = true;
+            }
+            var balls = pooler!.m_PoolableObjectDictionary[PooleableObject.Ball].m_LockedObjects;
+            LateFieldRun.TopUpBalls(pooler, balls, _random);
+            BallsInPlay = balls.Count;
+
+            double now = _clock.Elapsed.TotalMilliseconds;
+            if (_frames++ >= WarmupFrames && _last >= 0) Intervals.Add(now - _last);
+            _last = now;
+            if (ClosesItself && Intervals.Count >= Frames) Host?.RequestClose();
+        }
+    }
+}
