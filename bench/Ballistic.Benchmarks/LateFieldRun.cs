@@ -64,7 +64,7 @@ public static class LateFieldRun
         // The runtime hands its allocation ticks over late, so the sample covers the whole timed loop's main
         // thread: the game frames and the benchmark's own top-ups between batches.
         sampler?.Start();
-        PhysicsWorld2D.StepTicks = 0;
+        FrameProfile.Clear();
         int stepsBefore = Physics2D.World.stepCount;
         for (int b = 0; b < batches; b++)
         {
@@ -74,11 +74,11 @@ public static class LateFieldRun
                 rawSteps += RawSteps;
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
-            PhysicsWorld2D.MeasureSteps = true;
+            FrameProfile.On = true;
             sw.Restart();
             host.Step(Batch);
             sw.Stop();
-            PhysicsWorld2D.MeasureSteps = false;
+            FrameProfile.On = false;
             long batchBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             bytes += batchBytes;
             batchAllocs.Add(batchBytes);
@@ -89,7 +89,9 @@ public static class LateFieldRun
         }
         sampler?.Stop();
         int gameSteps = Physics2D.World.stepCount - stepsBefore;
-        double insideStep = gameSteps > 0 ? PhysicsWorld2D.StepTicks * 1e6 / Stopwatch.Frequency / gameSteps : 0;
+        double insideStep = gameSteps > 0 ? FrameProfile.Ticks[(int)FramePart.PhysicsStep] * 1e6 / Stopwatch.Frequency / gameSteps : 0;
+        var parts = string.Join(", ", Enumerable.Range(0, (int)FramePart.Count).Select(i =>
+            FormattableString.Invariant($"{(FramePart)i} {FrameProfile.Ticks[i] * 1e6 / Stopwatch.Frequency / measured:F0}")));
         var drawing = new NullRenderer { DrawsNothing = false };
         var drawTimes = new List<double>();
         for (int i = 0; i < 40; i++)
@@ -117,6 +119,7 @@ public static class LateFieldRun
         Console.WriteLine(FormattableString.Invariant(
             $"raw world: {fixtures} fixtures in enabled bodies (game {gameFixtures}), {(double)rawBytes / rawSteps:F0} bytes/step allocated inside Aether; game p99 {times[(int)(times.Count * 0.99)]:F0} us/frame"));
         batchAllocs.Sort();
+        Console.WriteLine("game frame parts (us per frame): " + parts);
         Console.WriteLine(FormattableString.Invariant(
             $"allocation: {batchAllocs.Count(a => a == 0)} of {batchAllocs.Count} batches of {Batch} frames allocated nothing; median batch {batchAllocs[batchAllocs.Count / 2]} B, largest {batchAllocs[^1]} B"));
         Console.WriteLine(FormattableString.Invariant(

@@ -24,9 +24,11 @@ public static class SimulationSpeedRun
             timedFrom = minutes;
             (gen0, gen1, gen2, paused) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
             clock.Start();
-            Ballistic.Engine.PhysicsWorld2D.MeasureSteps = true;
+            Ballistic.Engine.FrameProfile.Clear();
+            Ballistic.Engine.FrameProfile.On = true;
         });
         clock.Stop();
+        Ballistic.Engine.FrameProfile.On = false;
         (gen0, gen1, gen2, paused) = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, GC.GetTotalPauseDuration() - paused);
         double gameSeconds = (result.GameSeconds / 60.0 - timedFrom) * 60.0;
         var rows = result.Rows;
@@ -36,8 +38,8 @@ public static class SimulationSpeedRun
             $"simulation speed ({bot}): {gameSeconds / 60:0.#} game min after {timedFrom:0.#} min of warm-up in {clock.Elapsed.TotalSeconds:0.00} s real: {gameSeconds / clock.Elapsed.TotalSeconds:0} times real time"));
         Console.WriteLine(string.Create(c,
             $"  at the start of the timed part: map {atStart.Map + 1}, {atStart.GunsByLevel.Sum()} guns, {atStart.CellsUnlocked} cells, income ${atStart.IncomePerSecond:0}/s; frames {result.Frames}"));
-        Console.WriteLine(string.Create(c,
-            $"  inside the physics engine's step: {Ballistic.Engine.PhysicsWorld2D.StepTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / clock.Elapsed.TotalMilliseconds:P0} of the time, {Ballistic.Engine.PhysicsWorld2D.StepTicks * 1e6 / System.Diagnostics.Stopwatch.Frequency / (gameSeconds / 0.02):0.0} us per step"));
+        Console.WriteLine("  per frame (us): " + string.Join(", ", Enumerable.Range(0, (int)Ballistic.Engine.FramePart.Count).Select(i =>
+                FormattableString.Invariant($"{(Ballistic.Engine.FramePart)i} {Ballistic.Engine.FrameProfile.Ticks[i] * 1e6 / System.Diagnostics.Stopwatch.Frequency / (gameSeconds / 0.02):0.0}"))));
         Console.WriteLine(string.Create(c,
             $"  collections while timed: gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; paused {paused.TotalMilliseconds:0} ms"));
     }

@@ -119,7 +119,9 @@ public sealed class World : IDisposable
             _fixedAccumulator -= time.fixedDeltaTime;
             steps++;
             time.inFixedTimeStep = true;
+            long t0 = FrameProfile.Now;
             RunPhase(_fixedUpdaters, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
+            FrameProfile.Add(FramePart.FixedUpdate, t0);
             for (int i = 0; i < _fixedSystems.Count; i++)
             {
                 try { _fixedSystems[i].FixedStep(time.fixedDeltaTime); }
@@ -130,19 +132,27 @@ public sealed class World : IDisposable
             RunPendingStarts();
         }
 
+        long t1 = FrameProfile.Now;
         RunPhase(_updaters, static c => c.Update(), nameof(Component.Update));
+        FrameProfile.Add(FramePart.Update, t1);
+        long t2 = FrameProfile.Now;
         Routines.Step();
         for (int i = 0; i < _frameSystems.Count; i++)
         {
             try { _frameSystems[i].Tick(); }
             catch (Exception e) { ReportError(_frameSystems[i], nameof(IFrameSystem.Tick), e); }
         }
+        FrameProfile.Add(FramePart.RoutinesAndTweens, t2);
+        long t3 = FrameProfile.Now;
         RunPhase(_lateUpdaters, static c => c.LateUpdate(), nameof(Component.LateUpdate));
+        FrameProfile.Add(FramePart.LateUpdate, t3);
 
+        long t4 = FrameProfile.Now;
         FlushDestroyQueue();
         Scenes.ProcessLoads();
         FlushDestroyQueue();
         CompactLists();
+        FrameProfile.Add(FramePart.EndOfFrame, t4);
     }
 
     /// <summary>Interpolation factor between the last two fixed steps, for drawing.</summary>

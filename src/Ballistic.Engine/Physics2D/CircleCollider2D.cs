@@ -9,8 +9,11 @@ public sealed class CircleCollider2D : Collider2D
 {
     private const int MaxCachedProxies = 1024;
 
-    /// <summary>Query proxies by (radius, centre): a proxy holds only its radius and one point, so any circle of that size and place can share it.</summary>
-    private static readonly Dictionary<(float r, float x, float y), DistanceProxy> s_proxies = new();
+    /// <summary>
+    /// Query proxies by (radius, centre): a proxy holds only its radius and one point, so any circle of that size and
+    /// place can share it. One cache per thread: worlds on other threads (tests in parallel) never touch this one.
+    /// </summary>
+    [ThreadStatic] private static Dictionary<(float r, float x, float y), DistanceProxy>? t_proxies;
 
     private float _radius = 0.5f;
 
@@ -42,11 +45,12 @@ public sealed class CircleCollider2D : Collider2D
         if (scale3 != BuiltScale) return false;
         circle.Radius = PhysicsUnits.LengthToPhysics(SafeSize(_radius * MathF.Max(MathF.Abs(scale3.X), MathF.Abs(scale3.Y))));
         var key = (circle.Radius, circle.Position.X, circle.Position.Y);
-        if (!s_proxies.TryGetValue(key, out var proxy))
+        var proxies = t_proxies ??= new Dictionary<(float r, float x, float y), DistanceProxy>();
+        if (!proxies.TryGetValue(key, out var proxy))
         {
-            if (s_proxies.Count >= MaxCachedProxies) s_proxies.Clear();
+            if (proxies.Count >= MaxCachedProxies) proxies.Clear();
             proxy = new DistanceProxy(circle, 0);
-            s_proxies[key] = proxy;
+            proxies[key] = proxy;
         }
         Proxies[0] = proxy;
         // Moving the body onto its own pose refreshes the shape's bounds in the broad phase; a resting body

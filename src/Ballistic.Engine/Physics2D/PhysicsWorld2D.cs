@@ -37,10 +37,6 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
 
     internal AWorld Aether { get; }
 
-    /// <summary>Benchmarks: when set, the time spent inside the engine's step is added to <see cref="StepTicks"/>.</summary>
-    internal static bool MeasureSteps;
-
-    internal static long StepTicks;
 
     internal PhysicsQueries Queries => _queries;
 
@@ -63,6 +59,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
     public void FixedStep(float dt)
     {
         if (dt <= 0) return;
+        long t0 = FrameProfile.Now;
         var g = Aether.Gravity;
         bool continuous = false;
         for (int i = 0; i < _bodies.Count; i++) continuous |= _bodies[i].PreStep(dt, g);
@@ -76,13 +73,18 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
         // time-of-impact pass then runs for every moving body against static ones, as it always does.
         Settings.ContinuousPhysics = continuous;
         isStepping = true;
-        long t0 = MeasureSteps ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        FrameProfile.Add(FramePart.PhysicsBeforeStep, t0);
+        long t1 = FrameProfile.Now;
         try { Aether.Step(dt); }
         finally { isStepping = false; }
-        if (MeasureSteps) StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        FrameProfile.Add(FramePart.PhysicsStep, t1);
         stepCount++;
+        long t2 = FrameProfile.Now;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        FrameProfile.Add(FramePart.PhysicsAfterStep, t2);
+        long t3 = FrameProfile.Now;
         DeliverContacts();
+        FrameProfile.Add(FramePart.Contacts, t3);
     }
 
     /// <summary>Pushes transforms moved by game code to their bodies now (queries right after a move).</summary>

@@ -13,7 +13,10 @@ public sealed class TextRenderer : WorldRenderer
 {
     internal const float ReferenceSize = 64f;
 
-    private string _text = "";
+    // The source text; its string form is made only when asked for (SetText fills the buffer without one).
+    private char[] _source = [];
+    private int _sourceLength;
+    private string? _text = "";
     private float _size = 0.5f;
     private bool _richText = true;
     private readonly List<TextRun> _runs = new(4);
@@ -30,15 +33,33 @@ public sealed class TextRenderer : WorldRenderer
 
     public string text
     {
-        get => _text;
+        get => _text ??= new string(_source, 0, _sourceLength);
         set
         {
             value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            if (ReferenceEquals(value, _text) || Source.SequenceEqual(value)) return;
+            Store(value);
             _text = value;
-            _parsed = false;
-            _measured = false;
         }
+    }
+
+    /// <summary>Shows these characters: like setting <see cref="text"/>, but without making a string (a value that changes with every hit).</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Source.SequenceEqual(value)) return;
+        Store(value);
+        _text = null;
+    }
+
+    private ReadOnlySpan<char> Source => _source.AsSpan(0, _sourceLength);
+
+    private void Store(ReadOnlySpan<char> value)
+    {
+        if (_source.Length < value.Length) _source = new char[Math.Max(value.Length, Math.Min(_source.Length * 2, 4096))];
+        value.CopyTo(_source);
+        _sourceLength = value.Length;
+        _parsed = false;
+        _measured = false;
     }
 
     /// <summary>Line height in world units.</summary>
@@ -75,7 +96,7 @@ public sealed class TextRenderer : WorldRenderer
 
     public override void Draw(IRenderer renderer, RenderContext context)
     {
-        if (_text.Length == 0 || color.a <= 0) return;
+        if (_sourceLength == 0 || color.a <= 0) return;
         EnsureParsed();
         if (_runs.Count == 0) return;
         if (!_measured) Measure(renderer);
@@ -137,13 +158,13 @@ public sealed class TextRenderer : WorldRenderer
         _parsed = true;
         RebuildCount++;
         _runs.Clear();
-        if (_chars.Length < _text.Length) _chars = new char[_text.Length];
+        if (_chars.Length < _sourceLength) _chars = new char[_source.Length];
         _charCount = 0;
         _lineCount = 1;
 
         var style = new RunStyle(1f, false, Color.white);
         int runStart = 0;
-        var s = _text.AsSpan();
+        var s = Source;
         int i = 0;
         while (i < s.Length)
         {

@@ -12,7 +12,7 @@ public static class RichTextParser
 {
     private const int MaxNesting = 16;
 
-    public static void Parse(string text, List<RichTextRun> runs, bool richText = true)
+    public static void Parse(ReadOnlySpan<char> text, List<RichTextRun> runs, bool richText = true)
     {
         runs.Clear();
         Span<float> sizeStack = stackalloc float[MaxNesting];
@@ -55,9 +55,10 @@ public static class RichTextParser
                 i++;
                 continue;
             }
-            int close = text.IndexOf('>', i + 1);
+            int close = text[(i + 1)..].IndexOf('>');
             if (close < 0) break;
-            var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+            close += i + 1;
+            var tag = text.Slice(i + 1, close - i - 1).Trim();
             int end = close + 1;
             if (Is(tag, "br") || Is(tag, "br/") || Is(tag, "br /"))
             {

@@ -10,7 +10,10 @@ namespace Ballistic.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _text = string.Empty;
+    // The characters shown; the string form is made when someone asks for it (SetText fills the buffer without one).
+    private char[] _chars = Array.Empty<char>();
+    private int _length;
+    private string? _text = string.Empty;
     private bool _richText = true;
     private readonly List<RichTextRun> _runs = new();
     private readonly TextLayout _layout = new();
@@ -25,14 +28,36 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set
         {
             value ??= string.Empty;
-            if (string.Equals(value, _text, StringComparison.Ordinal)) return;
+            if (ReferenceEquals(value, _text) || Shows(value)) return;
+            Store(value);
             _text = value;
             Parse();
         }
+    }
+
+    /// <summary>Shows these characters: like setting <see cref="text"/>, but without making a string (a label that changes every frame).</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Shows(value)) return;
+        Store(value);
+        _text = null;
+        Parse();
+    }
+
+    /// <summary>Whether the label shows exactly these characters.</summary>
+    public bool Shows(ReadOnlySpan<char> value) => value.SequenceEqual(Chars);
+
+    private ReadOnlySpan<char> Chars => _chars.AsSpan(0, _length);
+
+    private void Store(ReadOnlySpan<char> value)
+    {
+        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, Math.Min(_chars.Length * 2, 4096))];
+        value.CopyTo(_chars);
+        _length = value.Length;
     }
 
     public bool richText
@@ -66,10 +91,10 @@ public sealed class Text : Graphic
     /// <summary>The text without its tags (sprites and breaks left out).</summary>
     public string GetParsedText()
     {
-        var sb = new System.Text.StringBuilder(_text.Length);
+        var sb = new System.Text.StringBuilder(_length);
         foreach (var r in _runs)
         {
-            if (r.kind == RichTextRunKind.Text) sb.Append(_text, r.start, r.length);
+            if (r.kind == RichTextRunKind.Text) sb.Append(_chars, r.start, r.length);
             else if (r.kind == RichTextRunKind.LineBreak) sb.Append('\n');
         }
         return sb.ToString();
@@ -79,13 +104,13 @@ public sealed class Text : Graphic
     public Vector2 GetPreferredSize(IRenderer measurer)
     {
         var layout = new TextLayout();
-        layout.Build(_text, _runs, Revision, fontSize, float.PositiveInfinity, lineSpacing, measurer);
+        layout.Build(Chars, _runs, Revision, fontSize, float.PositiveInfinity, lineSpacing, measurer);
         return new Vector2(layout.Width, layout.Height);
     }
 
     private void Parse()
     {
-        RichTextParser.Parse(_text, _runs, _richText);
+        RichTextParser.Parse(Chars, _runs, _richText);
         Revision++;
     }
 
@@ -97,7 +122,7 @@ public sealed class Text : Graphic
         var r = rectTransform.rect;
         float maxWidth = enableWordWrapping ? r.width : float.PositiveInfinity;
         if (!_layout.IsCurrent(Revision, fontSize, maxWidth, lineSpacing, renderer))
-            _layout.Build(_text, _runs, Revision, fontSize, maxWidth, lineSpacing, renderer);
+            _layout.Build(Chars, _runs, Revision, fontSize, maxWidth, lineSpacing, renderer);
 
         var unit = context.ToPixelSize(Vector2.One);
         if (unit.Y <= 0.0001f || unit.X <= 0.0001f) return;
@@ -127,7 +152,7 @@ public sealed class Text : Graphic
                 else renderer.DrawRoundedRectOutline(box, box.height * 0.15f, MathF.Max(1f, box.height * 0.08f), col);
                 continue;
             }
-            renderer.DrawText(_text.AsSpan(piece.start, piece.length), topLeft, piece.size * unit.Y, col);
+            renderer.DrawText(Chars.Slice(piece.start, piece.length), topLeft, piece.size * unit.Y, col);
         }
     }
 }

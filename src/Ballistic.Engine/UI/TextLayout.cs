@@ -43,7 +43,7 @@ internal sealed class TextLayout
         revision == _revision && fontSize == _fontSize && maxWidth == _maxWidth && lineSpacing == _lineSpacing &&
         ReferenceEquals(measurer, _measurer);
 
-    public void Build(string text, List<RichTextRun> runs, int revision, float fontSize, float maxWidth, float lineSpacing, IRenderer measurer)
+    public void Build(ReadOnlySpan<char> text, List<RichTextRun> runs, int revision, float fontSize, float maxWidth, float lineSpacing, IRenderer measurer)
     {
         _revision = revision;
         _fontSize = fontSize;
@@ -80,7 +80,7 @@ internal sealed class TextLayout
         EndLine(false);
     }
 
-    private void LayOutText(string text, int ri, RichTextRun run, float size, bool wrap, float maxWidth, IRenderer measurer)
+    private void LayOutText(ReadOnlySpan<char> text, int ri, RichTextRun run, float size, bool wrap, float maxWidth, IRenderer measurer)
     {
         int p = run.start, end = run.start + run.length;
         while (p < end)
@@ -93,7 +93,7 @@ internal sealed class TextLayout
                 p = q;
                 continue;
             }
-            float w = measurer.MeasureText(text.AsSpan(p, q - p), size).X;
+            float w = measurer.MeasureText(text.Slice(p, q - p), size).X;
             if (!space && wrap && _x > 0 && _x + w > maxWidth + 0.01f)
             {
                 EndLine(true);
@@ -102,8 +102,8 @@ internal sealed class TextLayout
             {
                 // a word longer than the line: break it where it stops fitting
                 int k = 1;
-                while (p + k < q && measurer.MeasureText(text.AsSpan(p, k + 1), size).X <= maxWidth) k++;
-                Add(ri, p, k, measurer.MeasureText(text.AsSpan(p, k), size).X, size, true);
+                while (p + k < q && measurer.MeasureText(text.Slice(p, k + 1), size).X <= maxWidth) k++;
+                Add(ri, p, k, measurer.MeasureText(text.Slice(p, k), size).X, size, true);
                 EndLine(true);
                 p += k;
                 continue;

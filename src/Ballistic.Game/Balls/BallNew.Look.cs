@@ -99,8 +99,9 @@ public sealed partial class BallNew
         if (valueText is not null)
         {
             int inflation = GameManager.Instance?.inflation ?? 1;
-            var text = BallValueText.For(dollarValue * inflation);
-            valueText.text = text;
+            Span<char> buffer = stackalloc char[BallValueText.MaxLabelChars];
+            var text = buffer[..BallValueText.For(dollarValue * inflation, buffer)];
+            valueText.SetText(text);
             valueText.size = valueTextSize * BallValueText.FitScale(text);
         }
     }

@@ -15,49 +15,58 @@ public static class BallValueText
     /// <summary>Enough for the widest double in any of the money formats.</summary>
     public const int MaxChars = 330;
 
-    private static readonly Dictionary<string, string> s_cache = new(256, StringComparer.Ordinal);
-    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_lookup =
-        s_cache.GetAlternateLookup<ReadOnlySpan<char>>();
+    // One cache per thread: the game has one, and worlds run side by side on other threads (tests) keep their own.
+    [ThreadStatic] private static Dictionary<string, string>? t_cache;
+
+    /// <summary>Room for any text <see cref="Gain(double, Span{char})"/> or <see cref="For(double, Span{char})"/> writes.</summary>
+    public const int MaxLabelChars = MaxChars + 32;
 
     /// <summary>A floating income label: a smaller dollar sign and the money text of <paramref name="income"/>.</summary>
     public static string Gain(double income)
     {
-        Span<char> text = stackalloc char[MaxChars + 32];
+        Span<char> text = stackalloc char[MaxLabelChars];
+        return Cached(text[..Gain(income, text)]);
+    }
+
+    /// <summary>Writes the income label into <paramref name="text"/> (<see cref="MaxLabelChars"/> long) and returns its length.</summary>
+    public static int Gain(double income, Span<char> text)
+    {
         DollarGain.PREFIX.AsSpan().CopyTo(text);
         int n = DollarGain.PREFIX.Length;
-        n += Format(income, false, text[n..]);
-        return Cached(text[..n]);
+        return n + Format(income, false, text[n..]);
     }
 
     /// <summary>The ball text of <paramref name="shownValue"/> (the base value times the map multiplier).</summary>
     public static string For(double shownValue)
     {
+        Span<char> text = stackalloc char[MaxLabelChars];
+        return Cached(text[..For(shownValue, text)]);
+    }
+
+    /// <summary>Writes the ball text into <paramref name="text"/> (<see cref="MaxLabelChars"/> long) and returns its length.</summary>
+    public static int For(double shownValue, Span<char> text)
+    {
         Span<char> raw = stackalloc char[MaxChars];
         int n = Format(shownValue, false, raw);
-        Span<char> text = stackalloc char[MaxChars + 16];
-        int m;
         char last = raw[n - 1];
-        if (!char.IsAsciiDigit(last))
-        {
-            raw[..(n - 1)].CopyTo(text);
-            UNIT_SIZE.AsSpan().CopyTo(text[(n - 1)..]);
-            m = n - 1 + UNIT_SIZE.Length;
-            text[m++] = last;
-        }
-        else
+        if (char.IsAsciiDigit(last))
         {
             raw[..n].CopyTo(text);
-            m = n;
+            return n;
         }
-        return Cached(text[..m]);
+        raw[..(n - 1)].CopyTo(text);
+        UNIT_SIZE.AsSpan().CopyTo(text[(n - 1)..]);
+        int m = n - 1 + UNIT_SIZE.Length;
+        text[m++] = last;
+        return m;
     }
 
     /// <summary>How much smaller than normal a ball text must be drawn to fit on the ball: 1 up to three characters and a dot.</summary>
-    public static float FitScale(string ballText)
+    public static float FitScale(ReadOnlySpan<char> ballText)
     {
         float wide = 0;
         bool unit = ballText.Length > UNIT_SIZE.Length
-            && ballText.AsSpan(ballText.Length - 1 - UNIT_SIZE.Length, UNIT_SIZE.Length).SequenceEqual(UNIT_SIZE);
+            && ballText.Slice(ballText.Length - 1 - UNIT_SIZE.Length, UNIT_SIZE.Length).SequenceEqual(UNIT_SIZE);
         int end = unit ? ballText.Length - UNIT_SIZE.Length - 1 : ballText.Length;
         for (int i = 0; i < end; i++) wide += ballText[i] == '.' ? 0.4f : 1f;
         if (unit) wide += 0.8f;
@@ -66,10 +75,11 @@ public static class BallValueText
 
     private static string Cached(ReadOnlySpan<char> key)
     {
-        if (s_lookup.TryGetValue(key, out var cached)) return cached;
-        if (s_cache.Count >= MaxCached) s_cache.Clear();
+        var cache = t_cache ??= new Dictionary<string, string>(256, StringComparer.Ordinal);
+        if (cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out var cached)) return cached;
+        if (cache.Count >= MaxCached) cache.Clear();
         var s = key.ToString();
-        s_cache[s] = s;
+        cache[s] = s;
         return s;
     }
 

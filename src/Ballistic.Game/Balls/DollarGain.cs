@@ -34,7 +34,8 @@ public sealed class DollarGain : Component
         tr.localScale = new Vector3(s, s, 1f);
         if (text is not null)
         {
-            text.text = BallValueText.Gain(income);
+            Span<char> buffer = stackalloc char[BallValueText.MaxLabelChars];
+            text.SetText(buffer[..BallValueText.Gain(income, buffer)]);
             text.color = Green.WithAlpha(0f);
         }
         _start = tr.position;

@@ -12,23 +12,29 @@ public sealed partial class UIManager
 
     private TweenAnimation? _coinAnimation;
 
-    /// <summary>The coin counter's text.</summary>
-    public string coinLabelText { get; private set; } = "";
+    private readonly char[] _coinChars = new char[BallValueText.MaxChars];
+    private int _coinLength;
+    private string? _coinString = "";
+
+    /// <summary>The coin counter's text (made into a string only when asked for).</summary>
+    public string coinLabelText => _coinString ??= new string(_coinChars, 0, _coinLength);
 
     /// <summary>Sets the coin label to the game manager's coins (K above 999); the text is rebuilt only when it changes.</summary>
     public void UpdateCoinsText()
     {
         var gm = GameManager.Instance;
         if (gm is null) return;
-        // Every collected ball changes the balance; the label's text only now and then. Formatted on the stack,
-        // the text becomes a string only when it differs from the one shown.
+        // Every collected ball changes the balance, and a rich player's label changes with nearly every ball: it is
+        // formatted on the stack and handed to the label as characters, so no string is made unless asked for.
         Span<char> buffer = stackalloc char[BallValueText.MaxChars];
         int n = BallValueText.Format(gm.Coins, false, buffer);
-        if (buffer[..n].SequenceEqual(coinLabelText)) return;
-        var text = new string(buffer[..n]);
-        coinLabelText = text;
-        if (coinText is not null) coinText.text = text;
-        coinLabelChanged?.Invoke(text);
+        var shown = buffer[..n];
+        if (shown.SequenceEqual(_coinChars.AsSpan(0, _coinLength))) return;
+        shown.CopyTo(_coinChars);
+        _coinLength = n;
+        _coinString = null;
+        coinText?.SetText(shown);
+        if (coinLabelChanged is { } changed) changed(coinLabelText);
     }
 
     /// <summary>Replays the coin label's tween animation from its start.</summary>

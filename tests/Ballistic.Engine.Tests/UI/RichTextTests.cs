@@ -76,6 +76,41 @@ public class RichTextTests
     }
 
     [Fact]
+    public void Characters_set_without_a_string_draw_and_read_back_as_the_same_text()
+    {
+        using var host = new HeadlessHost();
+        var canvas = CreateCanvas();
+        var label = CreateRect("label", canvas.transform, Vector2.Zero, new Vector2(400, 100)).gameObject.AddComponent<Text>();
+        label.text = "12";
+        var rec = new RecordingRenderer();
+        host.RenderPass.Render(host.World, rec);
+
+        // A label changing every frame, set from a buffer: parsed and drawn, no string made (once its buffer is big enough).
+        Span<char> buffer = stackalloc char[8];
+        label.SetText("9999");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            (1000 + i).TryFormat(buffer, out int n);
+            label.SetText(buffer[..n]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int revision = label.Revision;
+        label.SetText("1049");
+        Assert.Equal(revision, label.Revision);
+
+        rec.Texts.Clear();
+        host.RenderPass.Render(host.World, rec);
+        Assert.Equal(["1049"], rec.Texts.Select(t => t.text));
+        Assert.Equal("1049", label.text);
+        Assert.Same(label.text, label.text);
+        label.text = "<size=50%>$<size=100%>7";
+        Assert.Equal("$7", label.GetParsedText());
+        label.SetText("");
+        Assert.Equal("", label.text);
+    }
+
+    [Fact]
     public void Wraps_at_spaces_within_the_rect_and_breaks_lines_at_br()
     {
         using var host = new HeadlessHost();
