@@ -90,7 +90,6 @@ public sealed partial class BallKiller
 
         var pooler = ObjectPooler.Instance;
         bool pops = pooler is not null && pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.PopVfx);
-        _popped.Clear();
         for (int i = 0; i < k; i++)
         {
             var bill = createdDollars[i];
@@ -102,7 +101,15 @@ public sealed partial class BallKiller
             pooler?.DeSpawnObject(PooleableObject.DollarBill, bill);
         }
         createdDollars.RemoveRange(0, k);
+        // The pile settles into the gaps once a frame (LateUpdate), however many balls popped bills in it.
+    }
+
+    /// <summary>Lets the pile sink into the gaps of the bills popped since the last call.</summary>
+    public void SettlePile()
+    {
+        if (_popped.Count == 0) return;
         SinkAbove(_popped);
+        _popped.Clear();
     }
 
     /// <summary>

@@ -130,7 +130,11 @@ public sealed partial class BallKiller : Component
         SaveAllPositionData();
     }
 
-    protected override void LateUpdate() => countOfDollars = createdDollars.Count;
+    protected override void LateUpdate()
+    {
+        SettlePile();
+        countOfDollars = createdDollars.Count;
+    }
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -77,7 +77,10 @@ public sealed partial class BallNew : Component, IShootable
 
     protected override void FixedUpdate()
     {
-        if ((tr ??= transform).position.Y < LOST_BELOW)
+        // The body's height when there is one (the same as the transform's after each step, without the walk up
+        // the pool's hierarchy).
+        float y = rb2d is { } body ? body.position.Y : (tr ??= transform).position.Y;
+        if (y < LOST_BELOW)
         {
             ObjectPooler.Instance?.DeSpawnObject(PooleableObject.Ball, gameObject);
             return;
