@@ -21,6 +21,7 @@ public sealed partial class BallKiller
         {
             var at = position + new Vector3(RandomSource.Range(-billSpread, billSpread), RandomSource.Range(-billSpread, billSpread) * 0.5f, 0f);
             var bill = pooler.SpawnObject(PooleableObject.DollarBill, at, Quaternion.Identity);
+            if (bill.GetComponent<DollarBill>() is { } look) look.pile = this;
             if (bill.GetComponent<Rigidbody2D>() is { } rb)
             {
                 rb.velocity = velocity;
@@ -164,6 +165,53 @@ public sealed partial class BallKiller
 
     private readonly record struct Popped(Vector2 At, float HalfWidth, float HalfHeight);
 
+    /// <summary>
+    /// Whether a bill coming to rest may join the pile where it lies. Not when it lies on settled bills and the pile
+    /// falls away beside it more steeply than <see cref="PileStep"/> per <see cref="SlideProbe"/> (looked at one,
+    /// two and three probe lengths away, so a narrow wall of standing bills counts as steep too): then
+    /// <paramref name="side"/> is the side to slide down (-1 left, 1 right). Where no settled bill is, the pile is as
+    /// low as its lowest bill; beyond <see cref="pileHalfWidth"/> (the walls) it counts as high.
+    /// </summary>
+    public bool MayRestAt(DollarBill bill, out float side)
+    {
+        side = 0f;
+        var p = bill.transform.position;
+        float hw = bill.HalfWidth, bottom = p.Y - bill.HalfHeight, ground = bottom;
+        Span<float> left = stackalloc float[Probes];
+        Span<float> right = stackalloc float[Probes];
+        left.Fill(float.NegativeInfinity);
+        right.Fill(float.NegativeInfinity);
+        bool onPile = false;
+        for (int i = 0; i < createdDollars.Count; i++)
+        {
+            var other = createdDollars[i];
+            if (!Exists(other) || other.GetComponent<DollarBill>() is not { settled: true } s || ReferenceEquals(s, bill)) continue;
+            var q = other.transform.position;
+            float sw = s.HalfWidth, sh = s.HalfHeight, top = q.Y + sh;
+            ground = MathF.Min(ground, q.Y - sh);
+            if (q.Y < p.Y && MathF.Abs(q.X - p.X) < hw + sw && top >= bottom - 0.1f) onPile = true;
+            for (int k = 0; k < Probes; k++)
+            {
+                float d = SlideProbe * (k + 1);
+                if (MathF.Abs(q.X - (p.X - d)) < sw) left[k] = MathF.Max(left[k], top);
+                if (MathF.Abs(q.X - (p.X + d)) < sw) right[k] = MathF.Max(right[k], top);
+            }
+        }
+        if (!onPile) return true;
+        float worstLeft = 0f, worstRight = 0f;
+        for (int k = 0; k < Probes; k++)
+        {
+            float d = SlideProbe * (k + 1), allowed = PileStep * (k + 1);
+            float l = p.X - d < -pileHalfWidth ? float.PositiveInfinity : MathF.Max(left[k], ground);
+            float r = p.X + d > pileHalfWidth ? float.PositiveInfinity : MathF.Max(right[k], ground);
+            worstLeft = MathF.Max(worstLeft, bottom - l - allowed);
+            worstRight = MathF.Max(worstRight, bottom - r - allowed);
+        }
+        if (worstLeft <= 0f && worstRight <= 0f) return true;
+        side = worstLeft >= worstRight ? -1f : 1f;
+        return false;
+    }
+
     /// <summary>Writes where the bills lie now (bills destroyed by other means are skipped).</summary>
     public void SaveAllPositionData()
     {
@@ -210,6 +258,7 @@ public sealed partial class BallKiller
         for (int i = 0; i < list.Count; i++)
         {
             var bill = pooler.SpawnObject(PooleableObject.DollarBill, list[i].GetVector3(), Quaternion.Identity);
+            if (bill.GetComponent<DollarBill>() is { } look) look.pile = this;
             if (bill.GetComponent<Rigidbody2D>() is { } rb)
             {
                 rb.velocity = Vector2.Zero;

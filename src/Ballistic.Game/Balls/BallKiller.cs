@@ -23,6 +23,16 @@ public sealed partial class BallKiller : Component
     private const float FirstPositionSave = 5f;
     private const float PositionSaveEvery = 4f;
 
+    /// <summary>A bill may lie this much higher than the pile one probe length beside it; higher, it slides down that side.</summary>
+    public const float PileStep = 0.1f;
+
+    /// <summary>How far apart beside a bill the pile's height is looked at, and how many times.</summary>
+    private const float SlideProbe = 0.35f;
+    private const int Probes = 3;
+
+    /// <summary>How far the bill area reaches to either side of the centre (its walls); set by the scene.</summary>
+    public float pileHalfWidth = float.PositiveInfinity;
+
     private readonly List<Popped> _popped = new(maxDollarBillAmount);
     private bool _positionsChanged;
     private readonly List<PileBill> _pile = new(maxDollarBillAmount + 32);

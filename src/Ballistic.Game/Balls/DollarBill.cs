@@ -26,6 +26,28 @@ public sealed class DollarBill : WorldRenderer
     /// <summary>How fast a settled bill sinks into a gap below it, in world units per second.</summary>
     public const float SinkSpeed = 2.5f;
 
+    /// <summary>How fast a bill at rest on the top of a steep stack is sent down its side (world units per second).</summary>
+    public const float SlideSpeed = 2.5f;
+
+    /// <summary>A bill at rest steeper than this (degrees from lying flat) tips over before it joins the pile.</summary>
+    public const float MaxRestTilt = 40f;
+
+    /// <summary>How fast a standing bill is turned over (degrees per second).</summary>
+    public const float ToppleSpin = 240f;
+
+    /// <summary>Degrees from lying flat (either face up) for an angle.</summary>
+    public static float Tilt(float degrees)
+    {
+        float a = ((degrees % 180f) + 180f) % 180f;
+        return MathF.Min(a, 180f - a);
+    }
+
+    /// <summary>Tips and slides before a bill rests wherever it is (a pile with no room left).</summary>
+    public const int MaxSlides = 12;
+
+    /// <summary>The collector whose pile this bill joins (it says where a bill may rest); none in a bare test.</summary>
+    public BallKiller? pile;
+
     private static readonly Color Paper = new(0.42f, 0.78f, 0.42f);
     private static readonly Color Edge = new(0.2f, 0.5f, 0.24f);
     private static readonly Color Seal = new(0.86f, 0.97f, 0.84f);
@@ -38,6 +60,7 @@ public sealed class DollarBill : WorldRenderer
     private Rigidbody2D? _rb;
     private float _still;
     private float _sink;
+    private int _slides;
 
     /// <summary>True while the bill is a fixed part of the pile.</summary>
     public bool settled => _rb is { bodyType: RigidbodyType2D.Static };
@@ -64,6 +87,7 @@ public sealed class DollarBill : WorldRenderer
     {
         _still = 0f;
         _sink = 0f;
+        _slides = 0;
         gameObject.layer = fallingLayer;
         if (_rb is not { } rb) return;
         if (rb.bodyType == RigidbodyType2D.Static) rb.bodyType = RigidbodyType2D.Dynamic;
@@ -90,6 +114,27 @@ public sealed class DollarBill : WorldRenderer
         }
         _still += Time.fixedDeltaTime;
         if (_still < SettleSeconds && rb.IsAwake()) return;
+        // Settled bills do not slump as loose ones would: one at rest standing on its edge tips over, and one on the
+        // top of a steep stack slides down its side, so the pile grows as a low mound, not as a tower.
+        if (pile is not null && _slides < MaxSlides && Tilt(transform.zAngle) > MaxRestTilt)
+        {
+            _slides++;
+            _still = 0f;
+            rb.WakeUp();
+            float a = ((transform.zAngle % 180f) + 180f) % 180f;
+            rb.angularVelocity = a < 90f ? -ToppleSpin : ToppleSpin;
+            rb.velocity = new Vector2(0f, 0.8f);
+            return;
+        }
+        if (pile is not null && _slides < MaxSlides && !pile.MayRestAt(this, out float side))
+        {
+            _slides++;
+            _still = 0f;
+            rb.WakeUp();
+            rb.velocity = new Vector2(side * SlideSpeed, 0.5f);
+            rb.angularVelocity = -side * 120f;
+            return;
+        }
         rb.bodyType = RigidbodyType2D.Static;
         gameObject.layer = pileLayer;
     }

@@ -96,6 +96,7 @@ public static class BallFlowBuilder
         trigger.size = new Vector2(width, height);
         trigger.isTrigger = true;
         var killer = go.AddComponent<BallKiller>();
+        killer.pileHalfWidth = FieldLayout.ViewHalfWidth;
         var best = Child(root, "BestBall", BestBallText).AddComponent<TextRenderer>();
         best.size = 0.38f;
         best.color = BallPalette.BestText;

@@ -159,10 +159,12 @@ public sealed class DollarBillTests : IDisposable
     public void Bills_at_rest_join_the_pile_and_sink_into_the_gap_when_bills_under_them_pop()
     {
         Floor(new Vector3(0, -5, 0)); // its top at -4.5
+        _killer.pileHalfWidth = 0.3f; // a narrow shaft: the bills stack instead of sliding off each other
+        _killer.billSpread = 0f;
         for (int i = 0; i < 3; i++)
         {
             _killer.HandleDollarCreation(new Vector3(0, -3.5f, 0), 1, Vector2.Zero, 0);
-            _w.Host.RunSeconds(1.5f);
+            _w.Host.RunSeconds(3f);
         }
         var bills = _killer.createdDollars.Select(b => b.GetComponent<DollarBill>()!).ToArray();
         Assert.All(bills, b => Assert.True(b.settled));
@@ -187,6 +189,25 @@ public sealed class DollarBillTests : IDisposable
         Assert.Equal(FieldPhysics.DOLLAR_BILL, again.gameObject.layer);
         _w.Host.RunSeconds(1.5f);
         Assert.InRange(again.transform.position.Y, -4.5f, -4.1f);
+    }
+
+    [Fact]
+    public void Bills_dropped_on_one_spot_spread_into_a_mound_instead_of_a_tower()
+    {
+        Floor(new Vector3(0, -5, 0)); // its top at -4.5
+        _killer.billSpread = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            _killer.HandleDollarCreation(new Vector3(0, -1f, 0), 1, Vector2.Zero, 0);
+            _w.Host.RunSeconds(0.5f);
+        }
+        _w.Host.RunSeconds(8f);
+        var lying = _killer.createdDollars.Select(b => b.transform.position).ToArray();
+        Assert.Equal(40, lying.Length);
+        Assert.All(_killer.createdDollars, b => Assert.True(b.GetComponent<DollarBill>()!.settled));
+        // A tower of 40 would stand over 9 units high; the mound stays low and spreads out.
+        Assert.InRange(lying.Max(p => p.Y), -4.5f, -3.2f);
+        Assert.True(lying.Max(p => p.X) - lying.Min(p => p.X) > 4f, "the bills spread to the sides");
     }
 
     [Fact]
