@@ -166,50 +166,60 @@ public sealed partial class BallKiller
     private readonly record struct Popped(Vector2 At, float HalfWidth, float HalfHeight);
 
     /// <summary>
-    /// Whether a bill coming to rest may join the pile where it lies. Not when it lies on settled bills and the pile
-    /// falls away beside it more steeply than <see cref="PileStep"/> per <see cref="SlideProbe"/> (looked at one,
-    /// two and three probe lengths away, so a narrow wall of standing bills counts as steep too): then
-    /// <paramref name="side"/> is the side to slide down (-1 left, 1 right). Where no settled bill is, the pile is as
-    /// low as its lowest bill; beyond <see cref="pileHalfWidth"/> (the walls) it counts as high.
+    /// Where a bill coming to rest should lie instead, if not where it is: a bill standing steeper than
+    /// <see cref="DollarBill.MaxRestTilt"/> is laid flat, and one the pile falls away from goes down the slope until
+    /// it is gentle. The place is on the pile's surface there
+    /// (or on the floor, at the height of the lowest bill), inside the walls. False when it may stay as it lies.
     /// </summary>
-    public bool MayRestAt(DollarBill bill, out float side)
+    public bool RestingPlace(DollarBill bill, out Vector2 place, out float angle)
     {
-        side = 0f;
         var p = bill.transform.position;
-        float hw = bill.HalfWidth, bottom = p.Y - bill.HalfHeight, ground = bottom;
-        Span<float> left = stackalloc float[Probes];
-        Span<float> right = stackalloc float[Probes];
-        left.Fill(float.NegativeInfinity);
-        right.Fill(float.NegativeInfinity);
-        bool onPile = false;
+        place = new Vector2(p.X, p.Y);
+        angle = bill.transform.zAngle;
+        bool standing = DollarBill.Tilt(angle) > DollarBill.MaxRestTilt;
+
+        float flatHalf = bill.size.X * 0.5f, flatHeight = bill.size.Y * 0.5f;
+        float limit = float.IsFinite(pileHalfWidth) ? MathF.Max(pileHalfWidth - flatHalf, 0f) : float.PositiveInfinity;
+        float bestX = Math.Clamp(p.X, -limit, limit), bestTop = SurfaceAt(bill, bestX, flatHalf, p.Y);
+        // Down the slope, a step a little longer than a bill at a time (so the next spot is clear of the one it
+        // leaves), while the pile beside falls away faster than PileStep per SlideProbe.
+        float step = 2f * flatHalf + 0.05f, drop = PileStep * step / SlideProbe;
+        bool moved = false;
+        float dir = 0f;
+        for (int k = 0; k < GlideSteps; k++)
+        {
+            float l = bestX - step < -limit ? float.PositiveInfinity : SurfaceAt(bill, bestX - step, flatHalf, p.Y);
+            float r = bestX + step > limit ? float.PositiveInfinity : SurfaceAt(bill, bestX + step, flatHalf, p.Y);
+            if (dir == 0f) dir = l <= r ? -1f : 1f;
+            float next = dir < 0 ? l : r;
+            if (!(next < bestTop - drop)) break;
+            bestX += dir * step;
+            bestTop = next;
+            moved = true;
+        }
+        if (!moved && !standing) return false;
+        // A little jitter keeps the bills from lining up in columns.
+        if (moved) bestX = Math.Clamp(bestX + RandomSource.Range(-0.1f, 0.1f), -limit, limit);
+        place = new Vector2(bestX, MathF.Min(bestTop + flatHeight, p.Y));
+        // Laid flat, face up or down as it was nearer to.
+        angle = MathF.Round(angle / 180f) * 180f;
+        return true;
+    }
+
+    /// <summary>The top of the settled pile under a flat bill centred at <paramref name="x"/> (the lowest bill's bottom where there is none), never above <paramref name="below"/>.</summary>
+    private float SurfaceAt(DollarBill bill, float x, float halfWidth, float below)
+    {
+        float top = float.NegativeInfinity, ground = below;
         for (int i = 0; i < createdDollars.Count; i++)
         {
             var other = createdDollars[i];
             if (!Exists(other) || other.GetComponent<DollarBill>() is not { settled: true } s || ReferenceEquals(s, bill)) continue;
             var q = other.transform.position;
-            float sw = s.HalfWidth, sh = s.HalfHeight, top = q.Y + sh;
+            float sh = s.HalfHeight;
             ground = MathF.Min(ground, q.Y - sh);
-            if (q.Y < p.Y && MathF.Abs(q.X - p.X) < hw + sw && top >= bottom - 0.1f) onPile = true;
-            for (int k = 0; k < Probes; k++)
-            {
-                float d = SlideProbe * (k + 1);
-                if (MathF.Abs(q.X - (p.X - d)) < sw) left[k] = MathF.Max(left[k], top);
-                if (MathF.Abs(q.X - (p.X + d)) < sw) right[k] = MathF.Max(right[k], top);
-            }
+            if (q.Y < below && MathF.Abs(q.X - x) < halfWidth + s.HalfWidth) top = MathF.Max(top, q.Y + sh);
         }
-        if (!onPile) return true;
-        float worstLeft = 0f, worstRight = 0f;
-        for (int k = 0; k < Probes; k++)
-        {
-            float d = SlideProbe * (k + 1), allowed = PileStep * (k + 1);
-            float l = p.X - d < -pileHalfWidth ? float.PositiveInfinity : MathF.Max(left[k], ground);
-            float r = p.X + d > pileHalfWidth ? float.PositiveInfinity : MathF.Max(right[k], ground);
-            worstLeft = MathF.Max(worstLeft, bottom - l - allowed);
-            worstRight = MathF.Max(worstRight, bottom - r - allowed);
-        }
-        if (worstLeft <= 0f && worstRight <= 0f) return true;
-        side = worstLeft >= worstRight ? -1f : 1f;
-        return false;
+        return MathF.Max(top, ground);
     }
 
     /// <summary>Writes where the bills lie now (bills destroyed by other means are skipped).</summary>

@@ -26,9 +26,11 @@ public sealed partial class BallKiller : Component
     /// <summary>A bill may lie this much higher than the pile one probe length beside it; higher, it slides down that side.</summary>
     public const float PileStep = 0.1f;
 
-    /// <summary>How far apart beside a bill the pile's height is looked at, and how many times.</summary>
+    /// <summary>How many probe lengths a bill at rest on a steep spot may slide down the slope.</summary>
+    private const int GlideSteps = 16;
+
+    /// <summary>The run over which the pile may rise by <see cref="PileStep"/> (its steepest slope).</summary>
     private const float SlideProbe = 0.35f;
-    private const int Probes = 3;
 
     /// <summary>How far the bill area reaches to either side of the centre (its walls); set by the scene.</summary>
     public float pileHalfWidth = float.PositiveInfinity;

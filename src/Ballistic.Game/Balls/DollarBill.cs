@@ -26,14 +26,11 @@ public sealed class DollarBill : WorldRenderer
     /// <summary>How fast a settled bill sinks into a gap below it, in world units per second.</summary>
     public const float SinkSpeed = 2.5f;
 
-    /// <summary>How fast a bill at rest on the top of a steep stack is sent down its side (world units per second).</summary>
-    public const float SlideSpeed = 2.5f;
-
-    /// <summary>A bill at rest steeper than this (degrees from lying flat) tips over before it joins the pile.</summary>
+    /// <summary>A bill at rest steeper than this (degrees from lying flat) is laid down before it joins the pile.</summary>
     public const float MaxRestTilt = 40f;
 
-    /// <summary>How fast a standing bill is turned over (degrees per second).</summary>
-    public const float ToppleSpin = 240f;
+    /// <summary>Seconds a bill takes to slide (or tip) to its place on the pile.</summary>
+    public const float GlideSeconds = 0.3f;
 
     /// <summary>Degrees from lying flat (either face up) for an angle.</summary>
     public static float Tilt(float degrees)
@@ -41,9 +38,6 @@ public sealed class DollarBill : WorldRenderer
         float a = ((degrees % 180f) + 180f) % 180f;
         return MathF.Min(a, 180f - a);
     }
-
-    /// <summary>Tips and slides before a bill rests wherever it is (a pile with no room left).</summary>
-    public const int MaxSlides = 12;
 
     /// <summary>The collector whose pile this bill joins (it says where a bill may rest); none in a bare test.</summary>
     public BallKiller? pile;
@@ -60,7 +54,10 @@ public sealed class DollarBill : WorldRenderer
     private Rigidbody2D? _rb;
     private float _still;
     private float _sink;
-    private int _slides;
+    private bool _glided;
+    private float _glideTime = -1f;
+    private Vector3 _glideFrom, _glideTo;
+    private float _angleFrom, _angleTo;
 
     /// <summary>True while the bill is a fixed part of the pile.</summary>
     public bool settled => _rb is { bodyType: RigidbodyType2D.Static };
@@ -87,10 +84,11 @@ public sealed class DollarBill : WorldRenderer
     {
         _still = 0f;
         _sink = 0f;
-        _slides = 0;
+        _glided = false;
+        _glideTime = -1f;
         gameObject.layer = fallingLayer;
         if (_rb is not { } rb) return;
-        if (rb.bodyType == RigidbodyType2D.Static) rb.bodyType = RigidbodyType2D.Dynamic;
+        if (rb.bodyType != RigidbodyType2D.Dynamic) rb.bodyType = RigidbodyType2D.Dynamic;
         rb.WakeUp();
     }
 
@@ -106,6 +104,11 @@ public sealed class DollarBill : WorldRenderer
             transform.position -= new Vector3(0f, step, 0f);
             return;
         }
+        if (_glideTime >= 0f)
+        {
+            Glide(rb);
+            return;
+        }
         if (rb.bodyType != RigidbodyType2D.Dynamic) return;
         if (rb.IsAwake() && (rb.velocity.LengthSquared() > SettleSpeed * SettleSpeed || MathF.Abs(rb.angularVelocity) > SettleSpin))
         {
@@ -114,27 +117,43 @@ public sealed class DollarBill : WorldRenderer
         }
         _still += Time.fixedDeltaTime;
         if (_still < SettleSeconds && rb.IsAwake()) return;
-        // Settled bills do not slump as loose ones would: one at rest standing on its edge tips over, and one on the
-        // top of a steep stack slides down its side, so the pile grows as a low mound, not as a tower.
-        if (pile is not null && _slides < MaxSlides && Tilt(transform.zAngle) > MaxRestTilt)
+        // Settled bills do not slump as loose ones would: a bill at rest standing on its edge, or on the top of a
+        // steep stack, slides once (moved, not simulated) to a flat place lower down, so the pile grows as a low
+        // mound, not as towers.
+        if (!_glided && pile is not null && pile.RestingPlace(this, out var to, out float angle))
         {
-            _slides++;
-            _still = 0f;
-            rb.WakeUp();
-            float a = ((transform.zAngle % 180f) + 180f) % 180f;
-            rb.angularVelocity = a < 90f ? -ToppleSpin : ToppleSpin;
-            rb.velocity = new Vector2(0f, 0.8f);
+            _glided = true;
+            _glideTime = 0f;
+            _glideFrom = transform.position;
+            _glideTo = new Vector3(to.X, to.Y, _glideFrom.Z);
+            _angleFrom = transform.zAngle;
+            _angleTo = angle;
+            rb.bodyType = RigidbodyType2D.Kinematic;
+            rb.velocity = Vector2.Zero;
+            rb.angularVelocity = 0f;
             return;
         }
-        if (pile is not null && _slides < MaxSlides && !pile.MayRestAt(this, out float side))
-        {
-            _slides++;
-            _still = 0f;
-            rb.WakeUp();
-            rb.velocity = new Vector2(side * SlideSpeed, 0.5f);
-            rb.angularVelocity = -side * 120f;
-            return;
-        }
+        Settle(rb);
+    }
+
+    /// <summary>One step of the slide to the bill's place; at its end the bill joins the pile.</summary>
+    private void Glide(Rigidbody2D rb)
+    {
+        _glideTime += Time.fixedDeltaTime / GlideSeconds;
+        float t = MathF.Min(_glideTime, 1f);
+        float k = t * t * (3f - 2f * t);
+        var at = Vector3.Lerp(_glideFrom, _glideTo, k);
+        // A little lift on the way, as a bill tumbling off a stack does.
+        at.Y += 0.12f * MathF.Sin(MathF.PI * t);
+        transform.position = at;
+        transform.zAngle = _angleFrom + Mathf.DeltaAngle(_angleFrom, _angleTo) * k;
+        if (t < 1f) return;
+        _glideTime = -1f;
+        Settle(rb);
+    }
+
+    private void Settle(Rigidbody2D rb)
+    {
         rb.bodyType = RigidbodyType2D.Static;
         gameObject.layer = pileLayer;
     }

@@ -206,7 +206,7 @@ public sealed class DollarBillTests : IDisposable
         Assert.Equal(40, lying.Length);
         Assert.All(_killer.createdDollars, b => Assert.True(b.GetComponent<DollarBill>()!.settled));
         // A tower of 40 would stand over 9 units high; the mound stays low and spreads out.
-        Assert.InRange(lying.Max(p => p.Y), -4.5f, -3.2f);
+        Assert.InRange(lying.Max(p => p.Y), -4.5f, -3f);
         Assert.True(lying.Max(p => p.X) - lying.Min(p => p.X) > 4f, "the bills spread to the sides");
     }
 
