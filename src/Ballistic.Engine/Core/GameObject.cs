@@ -11,6 +11,8 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new(4);
     private string _name;
     private bool _activeSelf = true;
+    // activeInHierarchy, kept up to date by SetActive and SetParent (every frame asks it of every component).
+    private bool _activeInHierarchy = true;
     private int _layer;
 
     public GameObject(string name = "GameObject") : this(name, null) { }
@@ -38,6 +40,7 @@ public sealed class GameObject : EngineObject
     {
         var go = new GameObject(name);
         go._activeSelf = false;
+        go._activeInHierarchy = false;
         return go;
     }
 
@@ -67,14 +70,17 @@ public sealed class GameObject : EngineObject
 
     public bool activeSelf => _activeSelf;
 
-    public bool activeInHierarchy
+    public bool activeInHierarchy => _activeInHierarchy && !IsDestroyed;
+
+    /// <summary>Brings the cached hierarchy state of this object and its children up to date (after its own flag or parent changed).</summary>
+    internal void RefreshActiveInHierarchy()
     {
-        get
-        {
-            if (!_activeSelf || IsDestroyed) return false;
-            var p = transform.parent;
-            return p is null || p.gameObject.activeInHierarchy;
-        }
+        var p = transform.parent;
+        bool now = _activeSelf && !IsDestroyed && (p is null || p.gameObject.activeInHierarchy);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        var children = transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActiveInHierarchy();
     }
 
     public IReadOnlyList<Component> Components => _components;
@@ -86,6 +92,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        RefreshActiveInHierarchy();
         bool isActive = activeInHierarchy;
         if (wasActive != isActive) World.OnHierarchyActiveChanged(this, isActive);
     }

@@ -85,6 +85,7 @@ public class Transform : Component
             localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
 
+        gameObject.RefreshActiveInHierarchy();
         bool isActive = gameObject.activeInHierarchy;
         if (wasActive != isActive) gameObject.World.OnHierarchyActiveChanged(gameObject, isActive);
         OnParentChanged();

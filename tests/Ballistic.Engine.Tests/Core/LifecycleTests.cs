@@ -96,6 +96,28 @@ public sealed class LifecycleTests : IDisposable
         parent.SetActive(false);
         Assert.True(child.activeSelf);
         Assert.False(child.activeInHierarchy);
+
+        // Three levels: every change of a flag or a parent reaches the whole subtree, and only it.
+        var grand = new GameObject("g");
+        grand.transform.SetParent(child.transform);
+        var off = new GameObject("off");
+        off.transform.SetParent(child.transform);
+        off.SetActive(false);
+        Assert.False(grand.activeInHierarchy);
+        parent.SetActive(true);
+        Assert.True(grand.activeInHierarchy);
+        Assert.False(off.activeInHierarchy);
+        var shelf = GameObject.CreateInactive("shelf");
+        child.transform.SetParent(shelf.transform);
+        Assert.False(child.activeInHierarchy);
+        Assert.False(grand.activeInHierarchy);
+        child.transform.SetParent(null);
+        Assert.True(grand.activeInHierarchy);
+        off.SetActive(true);
+        Assert.True(off.activeInHierarchy);
+        EngineObject.Destroy(child);
+        _host.Step();
+        Assert.False(grand.activeInHierarchy);
     }
 
     [Fact]
