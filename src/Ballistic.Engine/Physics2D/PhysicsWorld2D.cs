@@ -24,6 +24,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
     private readonly List<ContactEvent> _events = new();
     private readonly Collision2D _collision = new();
     private readonly PhysicsQueries _queries;
+    private static readonly object s_settingsLock = new();
     private readonly List<Fixture> _triggerCandidates = new(64);
     private readonly QueryReportFixtureDelegate _collectTriggerCandidate;
 
@@ -69,14 +70,18 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
             SyncStatic(c);
             if (c.IsWatchedTrigger) WatchTrigger(c);
         }
-        // Collision is discrete unless a body asks for continuous collision (isBullet); the engine's
-        // time-of-impact pass then runs for every moving body against static ones, as it always does.
-        Settings.ContinuousPhysics = continuous;
         isStepping = true;
         FrameProfile.Add(FramePart.PhysicsBeforeStep, t0);
         long t1 = FrameProfile.Now;
-        try { Aether.Step(dt); }
-        finally { isStepping = false; }
+        // Collision is discrete unless a body asks for continuous collision (isBullet); the engine's
+        // time-of-impact pass then runs for every moving body against static ones, as it always does. The
+        // switch is one setting for the whole process: worlds stepping on other threads (tests) take turns.
+        lock (s_settingsLock)
+        {
+            Settings.ContinuousPhysics = continuous;
+            try { Aether.Step(dt); }
+            finally { isStepping = false; }
+        }
         FrameProfile.Add(FramePart.PhysicsStep, t1);
         stepCount++;
         long t2 = FrameProfile.Now;
