@@ -187,7 +187,6 @@ public sealed class World : IDisposable
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        // Start may add components; those wait for the next pass.
         // A component that is not active leaves the list until its OnEnable (QueueStart): pools keep hundreds of
         // inactive components that would otherwise be looked at every frame.
         // Components queued by a Start run in the same pass, after the batch.

@@ -38,7 +38,6 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
 
     internal AWorld Aether { get; }
 
-
     internal PhysicsQueries Queries => _queries;
 
     /// <summary>Gravity in world units per second squared; default (0, -9.81).</summary>

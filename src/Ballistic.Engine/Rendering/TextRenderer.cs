@@ -13,10 +13,7 @@ public sealed class TextRenderer : WorldRenderer
 {
     internal const float ReferenceSize = 64f;
 
-    // The source text; its string form is made only when asked for (SetText fills the buffer without one).
-    private char[] _source = [];
-    private int _sourceLength;
-    private string? _text = "";
+    private readonly TextBuffer _text = new();
     private float _size = 0.5f;
     private bool _richText = true;
     private readonly List<TextRun> _runs = new(4);
@@ -33,31 +30,21 @@ public sealed class TextRenderer : WorldRenderer
 
     public string text
     {
-        get => _text ??= new string(_source, 0, _sourceLength);
+        get => _text.ToString();
         set
         {
-            value ??= "";
-            if (ReferenceEquals(value, _text) || Source.SequenceEqual(value)) return;
-            Store(value);
-            _text = value;
+            if (_text.Set(value ?? "")) Changed();
         }
     }
 
     /// <summary>Shows these characters: like setting <see cref="text"/>, but without making a string (a value that changes with every hit).</summary>
     public void SetText(ReadOnlySpan<char> value)
     {
-        if (Source.SequenceEqual(value)) return;
-        Store(value);
-        _text = null;
+        if (_text.Set(value)) Changed();
     }
 
-    private ReadOnlySpan<char> Source => _source.AsSpan(0, _sourceLength);
-
-    private void Store(ReadOnlySpan<char> value)
+    private void Changed()
     {
-        if (_source.Length < value.Length) _source = new char[Math.Max(value.Length, Math.Min(_source.Length * 2, 4096))];
-        value.CopyTo(_source);
-        _sourceLength = value.Length;
         _parsed = false;
         _measured = false;
     }
@@ -96,7 +83,7 @@ public sealed class TextRenderer : WorldRenderer
 
     public override void Draw(IRenderer renderer, RenderContext context)
     {
-        if (_sourceLength == 0 || color.a <= 0) return;
+        if (_text.Length == 0 || color.a <= 0) return;
         EnsureParsed();
         if (_runs.Count == 0) return;
         if (!_measured) Measure(renderer);
@@ -158,13 +145,13 @@ public sealed class TextRenderer : WorldRenderer
         _parsed = true;
         RebuildCount++;
         _runs.Clear();
-        if (_chars.Length < _sourceLength) _chars = new char[_source.Length];
+        if (_chars.Length < _text.Length) _chars = new char[_text.Length];
         _charCount = 0;
         _lineCount = 1;
 
         var style = new RunStyle(1f, false, Color.white);
         int runStart = 0;
-        var s = Source;
+        var s = _text.Chars;
         int i = 0;
         while (i < s.Length)
         {

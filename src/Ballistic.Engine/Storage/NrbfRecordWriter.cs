@@ -81,8 +81,7 @@ internal sealed class NrbfRecordWriter
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> s_storedFields = new();
 
     /// <summary>The fields a record of the type writes (found once per type).</summary>
-    private static FieldInfo[] StoredFields(Type type) =>
-        s_storedFields.TryGetValue(type, out var known) ? known : s_storedFields.GetOrAdd(type, FindStoredFields(type));
+    private static FieldInfo[] StoredFields(Type type) => s_storedFields.GetOrAdd(type, FindStoredFields);
 
     private static FieldInfo[] FindStoredFields(Type type)
     {

@@ -10,10 +10,7 @@ namespace Ballistic.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    // The characters shown; the string form is made when someone asks for it (SetText fills the buffer without one).
-    private char[] _chars = Array.Empty<char>();
-    private int _length;
-    private string? _text = string.Empty;
+    private readonly TextBuffer _text = new();
     private bool _richText = true;
     private readonly List<RichTextRun> _runs = new();
     private readonly TextLayout _layout = new();
@@ -28,37 +25,23 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => _text ??= new string(_chars, 0, _length);
+        get => _text.ToString();
         set
         {
-            value ??= string.Empty;
-            if (ReferenceEquals(value, _text) || Shows(value)) return;
-            Store(value);
-            _text = value;
-            Parse();
+            if (_text.Set(value ?? string.Empty)) Parse();
         }
     }
 
     /// <summary>Shows these characters: like setting <see cref="text"/>, but without making a string (a label that changes every frame).</summary>
     public void SetText(ReadOnlySpan<char> value)
     {
-        if (Shows(value)) return;
-        Store(value);
-        _text = null;
-        Parse();
+        if (_text.Set(value)) Parse();
     }
 
     /// <summary>Whether the label shows exactly these characters.</summary>
-    public bool Shows(ReadOnlySpan<char> value) => value.SequenceEqual(Chars);
+    public bool Shows(ReadOnlySpan<char> value) => value.SequenceEqual(_text.Chars);
 
-    private ReadOnlySpan<char> Chars => _chars.AsSpan(0, _length);
-
-    private void Store(ReadOnlySpan<char> value)
-    {
-        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, Math.Min(_chars.Length * 2, 4096))];
-        value.CopyTo(_chars);
-        _length = value.Length;
-    }
+    private ReadOnlySpan<char> Chars => _text.Chars;
 
     public bool richText
     {
@@ -91,10 +74,10 @@ public sealed class Text : Graphic
     /// <summary>The text without its tags (sprites and breaks left out).</summary>
     public string GetParsedText()
     {
-        var sb = new System.Text.StringBuilder(_length);
+        var sb = new System.Text.StringBuilder(_text.Length);
         foreach (var r in _runs)
         {
-            if (r.kind == RichTextRunKind.Text) sb.Append(_chars, r.start, r.length);
+            if (r.kind == RichTextRunKind.Text) sb.Append(Chars.Slice(r.start, r.length));
             else if (r.kind == RichTextRunKind.LineBreak) sb.Append('\n');
         }
         return sb.ToString();

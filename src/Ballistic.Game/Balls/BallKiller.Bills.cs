@@ -105,40 +105,24 @@ public sealed partial class BallKiller
         // The pile settles into the gaps once a frame (LateUpdate), however many balls popped bills in it.
     }
 
-    /// <summary>Lets the pile sink into the gaps of the bills popped since the last call.</summary>
+    /// <summary>
+    /// Lets the pile sink into the gaps of the bills popped since the last call, so it never hangs in the air. From
+    /// the lowest up, a settled bill with a popped bill under it comes down onto the highest settled bill left under
+    /// it (as already lowered), or else to where the lowest popped bill under it lay. Bills still falling need
+    /// nothing: gravity takes them down.
+    /// </summary>
     public void SettlePile()
     {
         if (_popped.Count == 0) return;
-        SinkAbove(_popped);
-        _popped.Clear();
-    }
-
-    /// <summary>
-    /// Settled bills over popped ones sink into the gap, so the pile never hangs in the air. From the lowest up,
-    /// a bill with a popped bill under it comes down onto the highest settled bill left under it (as already
-    /// lowered), or else to where the lowest popped bill under it lay. Bills still falling need nothing: gravity
-    /// takes them down.
-    /// </summary>
-    private void SinkAbove(List<Popped> popped)
-    {
-        if (popped.Count == 0) return;
-        _pile.Clear();
-        for (int i = 0; i < createdDollars.Count; i++)
-        {
-            var bill = createdDollars[i];
-            if (!Exists(bill) || bill.GetComponent<DollarBill>() is not { settled: true } settled) continue;
-            var p = bill.transform.position;
-            _pile.Add(new PileBill(settled, p.X, p.Y, settled.HalfWidth, settled.HalfHeight));
-        }
-        var pile = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pile);
+        var pile = CollectPile(null);
         pile.Sort(static (a, b) => a.Y.CompareTo(b.Y));
         for (int i = 0; i < pile.Length; i++)
         {
             ref var b = ref pile[i];
             float bottom = float.MaxValue;
-            for (int j = 0; j < popped.Count; j++)
+            for (int j = 0; j < _popped.Count; j++)
             {
-                var q = popped[j];
+                var q = _popped[j];
                 if (q.At.Y < b.Y && MathF.Abs(b.X - q.At.X) < b.HalfWidth + q.HalfWidth)
                     bottom = MathF.Min(bottom, q.At.Y - q.HalfHeight);
             }
@@ -153,7 +137,21 @@ public sealed partial class BallKiller
             b.NewY = MathF.Min(b.Y, bottom + b.HalfHeight);
             b.Bill.SinkBy(b.Y - b.NewY);
         }
+        _popped.Clear();
+    }
+
+    /// <summary>The settled bills (but <paramref name="except"/>) with where they lie, in the reused pile buffer.</summary>
+    private Span<PileBill> CollectPile(DollarBill? except)
+    {
         _pile.Clear();
+        for (int i = 0; i < createdDollars.Count; i++)
+        {
+            var bill = createdDollars[i];
+            if (!Exists(bill) || bill.GetComponent<DollarBill>() is not { settled: true } settled || ReferenceEquals(settled, except)) continue;
+            var p = bill.transform.position;
+            _pile.Add(new PileBill(settled, p.X, p.Y, settled.HalfWidth, settled.HalfHeight));
+        }
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pile);
     }
 
     private struct PileBill(DollarBill bill, float x, float y, float halfWidth, float halfHeight)
@@ -180,7 +178,8 @@ public sealed partial class BallKiller
 
         float flatHalf = bill.size.X * 0.5f, flatHeight = bill.size.Y * 0.5f;
         float limit = float.IsFinite(pileHalfWidth) ? MathF.Max(pileHalfWidth - flatHalf, 0f) : float.PositiveInfinity;
-        float bestX = Math.Clamp(p.X, -limit, limit), bestTop = SurfaceAt(bill, bestX, flatHalf, p.Y);
+        var pile = CollectPile(bill);
+        float bestX = Math.Clamp(p.X, -limit, limit), bestTop = SurfaceAt(pile, bestX, flatHalf, p.Y);
         // Down the slope, a step a little longer than a bill at a time (so the next spot is clear of the one it
         // leaves), while the pile beside falls away faster than PileStep per SlideProbe.
         float step = 2f * flatHalf + 0.05f, drop = PileStep * step / SlideProbe;
@@ -188,8 +187,8 @@ public sealed partial class BallKiller
         float dir = 0f;
         for (int k = 0; k < GlideSteps; k++)
         {
-            float l = bestX - step < -limit ? float.PositiveInfinity : SurfaceAt(bill, bestX - step, flatHalf, p.Y);
-            float r = bestX + step > limit ? float.PositiveInfinity : SurfaceAt(bill, bestX + step, flatHalf, p.Y);
+            float l = bestX - step < -limit ? float.PositiveInfinity : SurfaceAt(pile, bestX - step, flatHalf, p.Y);
+            float r = bestX + step > limit ? float.PositiveInfinity : SurfaceAt(pile, bestX + step, flatHalf, p.Y);
             if (dir == 0f) dir = l <= r ? -1f : 1f;
             float next = dir < 0 ? l : r;
             if (!(next < bestTop - drop)) break;
@@ -207,17 +206,14 @@ public sealed partial class BallKiller
     }
 
     /// <summary>The top of the settled pile under a flat bill centred at <paramref name="x"/> (the lowest bill's bottom where there is none), never above <paramref name="below"/>.</summary>
-    private float SurfaceAt(DollarBill bill, float x, float halfWidth, float below)
+    private static float SurfaceAt(ReadOnlySpan<PileBill> pile, float x, float halfWidth, float below)
     {
         float top = float.NegativeInfinity, ground = below;
-        for (int i = 0; i < createdDollars.Count; i++)
+        for (int i = 0; i < pile.Length; i++)
         {
-            var other = createdDollars[i];
-            if (!Exists(other) || other.GetComponent<DollarBill>() is not { settled: true } s || ReferenceEquals(s, bill)) continue;
-            var q = other.transform.position;
-            float sh = s.HalfHeight;
-            ground = MathF.Min(ground, q.Y - sh);
-            if (q.Y < below && MathF.Abs(q.X - x) < halfWidth + s.HalfWidth) top = MathF.Max(top, q.Y + sh);
+            ref readonly var s = ref pile[i];
+            ground = MathF.Min(ground, s.Y - s.HalfHeight);
+            if (s.Y < below && MathF.Abs(s.X - x) < halfWidth + s.HalfWidth) top = MathF.Max(top, s.Y + s.HalfHeight);
         }
         return MathF.Max(top, ground);
     }

@@ -12,12 +12,10 @@ public sealed partial class UIManager
 
     private TweenAnimation? _coinAnimation;
 
-    private readonly char[] _coinChars = new char[BallValueText.MaxChars];
-    private int _coinLength;
-    private string? _coinString = "";
+    private readonly TextBuffer _coinLabel = new();
 
     /// <summary>The coin counter's text (made into a string only when asked for).</summary>
-    public string coinLabelText => _coinString ??= new string(_coinChars, 0, _coinLength);
+    public string coinLabelText => _coinLabel.ToString();
 
     /// <summary>Sets the coin label to the game manager's coins (K above 999); the text is rebuilt only when it changes.</summary>
     public void UpdateCoinsText()
@@ -29,10 +27,7 @@ public sealed partial class UIManager
         Span<char> buffer = stackalloc char[BallValueText.MaxChars];
         int n = BallValueText.Format(gm.Coins, false, buffer);
         var shown = buffer[..n];
-        if (shown.SequenceEqual(_coinChars.AsSpan(0, _coinLength))) return;
-        shown.CopyTo(_coinChars);
-        _coinLength = n;
-        _coinString = null;
+        if (!_coinLabel.Set(shown)) return;
         coinText?.SetText(shown);
         if (coinLabelChanged is { } changed) changed(coinLabelText);
     }
