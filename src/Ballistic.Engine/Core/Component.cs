@@ -33,7 +33,9 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool StartQueued;
     internal bool EnabledCalled;
-    internal int PhaseIndexUpdate = -1;
+    internal ComponentPhases Phases;
+    // Places in the world's phase lists while active and enabled (-1 outside them).
+    internal int FixedSlot = -1, UpdateSlot = -1, LateSlot = -1;
 
     /// <summary>Whether the component takes part in the frame (its object must be active too).</summary>
     public bool enabled

@@ -29,9 +29,12 @@ public sealed class World : IDisposable
 
     private List<Component> _pendingStart = new();
     private List<Component> _startBatch = new();
-    private readonly List<Component> _fixedUpdaters = new();
-    private readonly List<Component> _updaters = new();
-    private readonly List<Component> _lateUpdaters = new();
+    // Only components that are active and enabled are in the phase lists (they join at OnEnable and leave at
+    // OnDisable): pools keep hundreds of inactive ones. A component that leaves leaves a hole (null), so a
+    // phase in progress keeps its places; the holes are closed at the end of a frame once there are many.
+    private readonly List<Component?> _fixedUpdaters = new();
+    private readonly List<Component?> _updaters = new();
+    private readonly List<Component?> _lateUpdaters = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IFrameSystem> _frameSystems = new();
@@ -39,7 +42,7 @@ public sealed class World : IDisposable
     private static readonly Action<Component> s_awake = static c => c.Awake();
     private static readonly Action<Component> s_onEnable = static c => c.OnEnable();
     private static readonly Action<Component> s_onDisable = static c => c.OnDisable();
-    private bool _listsDirty;
+    private int _phaseHoles;
     private float _fixedAccumulator;
 
     public World(IWallClock? clock = null, IRandomSource? random = null)
@@ -120,7 +123,7 @@ public sealed class World : IDisposable
             steps++;
             time.inFixedTimeStep = true;
             long t0 = FrameProfile.Now;
-            RunPhase(_fixedUpdaters, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
+            RunPhase<FixedUpdateCall>(_fixedUpdaters);
             FrameProfile.Add(FramePart.FixedUpdate, t0);
             for (int i = 0; i < _fixedSystems.Count; i++)
             {
@@ -133,7 +136,7 @@ public sealed class World : IDisposable
         }
 
         long t1 = FrameProfile.Now;
-        RunPhase(_updaters, static c => c.Update(), nameof(Component.Update));
+        RunPhase<UpdateCall>(_updaters);
         FrameProfile.Add(FramePart.Update, t1);
         long t2 = FrameProfile.Now;
         Routines.Step();
@@ -144,7 +147,7 @@ public sealed class World : IDisposable
         }
         FrameProfile.Add(FramePart.RoutinesAndTweens, t2);
         long t3 = FrameProfile.Now;
-        RunPhase(_lateUpdaters, static c => c.LateUpdate(), nameof(Component.LateUpdate));
+        RunPhase<LateUpdateCall>(_lateUpdaters);
         FrameProfile.Add(FramePart.LateUpdate, t3);
 
         long t4 = FrameProfile.Now;
@@ -158,15 +161,96 @@ public sealed class World : IDisposable
     /// <summary>Interpolation factor between the last two fixed steps, for drawing.</summary>
     public float FixedInterpolation => Time.fixedDeltaTime > 0 ? _fixedAccumulator / Time.fixedDeltaTime : 0;
 
-    private static void RunPhase(List<Component> list, Action<Component> call, string phase)
+    private interface IPhaseCall
+    {
+        string Name { get; }
+        void Invoke(Component c);
+    }
+
+    private readonly struct FixedUpdateCall : IPhaseCall
+    {
+        public string Name => nameof(Component.FixedUpdate);
+        public void Invoke(Component c) => c.FixedUpdate();
+    }
+
+    private readonly struct UpdateCall : IPhaseCall
+    {
+        public string Name => nameof(Component.Update);
+        public void Invoke(Component c) => c.Update();
+    }
+
+    private readonly struct LateUpdateCall : IPhaseCall
+    {
+        public string Name => nameof(Component.LateUpdate);
+        public void Invoke(Component c) => c.LateUpdate();
+    }
+
+    /// <summary>
+    /// Calls one per-frame method of every started, active and enabled component in the list. An exception is
+    /// logged as an error and the phase goes on with the next component. Components that join during the phase
+    /// run from the next one.
+    /// </summary>
+    private static void RunPhase<TCall>(List<Component?> list) where TCall : struct, IPhaseCall
     {
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (c.IsDestroyed || !c.Started || !c.isActiveAndEnabled) continue;
-            Call(c, call, phase);
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (c is null || !c.Started || !c.isActiveAndEnabled) continue;
+                    default(TCall).Invoke(c);
+                }
+            }
+            catch (Exception e)
+            {
+                if (list[i] is { } c) ReportError(c, default(TCall).Name, e);
+                i++;
+            }
         }
+    }
+
+    private void JoinPhases(Component c)
+    {
+        if ((c.Phases & ComponentPhases.FixedUpdate) != 0 && c.FixedSlot < 0) c.FixedSlot = Join(_fixedUpdaters, c);
+        if ((c.Phases & ComponentPhases.Update) != 0 && c.UpdateSlot < 0) c.UpdateSlot = Join(_updaters, c);
+        if ((c.Phases & ComponentPhases.LateUpdate) != 0 && c.LateSlot < 0) c.LateSlot = Join(_lateUpdaters, c);
+    }
+
+    private static int Join(List<Component?> list, Component c)
+    {
+        list.Add(c);
+        return list.Count - 1;
+    }
+
+    private void LeavePhases(Component c)
+    {
+        if (c.FixedSlot >= 0) { Leave(_fixedUpdaters, c.FixedSlot, c); c.FixedSlot = -1; }
+        if (c.UpdateSlot >= 0) { Leave(_updaters, c.UpdateSlot, c); c.UpdateSlot = -1; }
+        if (c.LateSlot >= 0) { Leave(_lateUpdaters, c.LateSlot, c); c.LateSlot = -1; }
+    }
+
+    private void Leave(List<Component?> list, int slot, Component c)
+    {
+        if (slot < list.Count && ReferenceEquals(list[slot], c)) list[slot] = null;
+        _phaseHoles++;
+    }
+
+    /// <summary>OnEnable is about to be called: the component takes part in the phases it has.</summary>
+    private void MarkEnabled(Component c)
+    {
+        c.EnabledCalled = true;
+        JoinPhases(c);
+    }
+
+    /// <summary>OnDisable is about to be called: the component leaves its phases.</summary>
+    private void MarkDisabled(Component c)
+    {
+        c.EnabledCalled = false;
+        LeavePhases(c);
     }
 
     /// <summary>Runs one callback; an exception is logged as an error and the caller goes on with the next.</summary>
@@ -218,10 +302,7 @@ public sealed class World : IDisposable
     internal void OnComponentAdded(Component c)
     {
         if (c is Transform) return;
-        var phases = PhaseTable.For(c.GetType());
-        if (phases.HasFixedUpdate) _fixedUpdaters.Add(c);
-        if (phases.HasUpdate) _updaters.Add(c);
-        if (phases.HasLateUpdate) _lateUpdaters.Add(c);
+        c.Phases = PhaseTable.For(c.GetType()).Phases;
         QueueStart(c);
         if (c.gameObject.activeInHierarchy)
         {
@@ -229,7 +310,7 @@ public sealed class World : IDisposable
             Call(c, s_awake, nameof(Component.Awake));
             if (!c.IsDestroyed && c.enabled && c.gameObject.activeInHierarchy && !c.EnabledCalled)
             {
-                c.EnabledCalled = true;
+                MarkEnabled(c);
                 QueueStart(c);
                 Call(c, s_onEnable, nameof(Component.OnEnable));
             }
@@ -242,11 +323,11 @@ public sealed class World : IDisposable
         if (c.enabled)
         {
             if (!c.Awoken) { c.Awoken = true; Call(c, s_awake, nameof(Component.Awake)); }
-            if (!c.EnabledCalled && c.enabled) { c.EnabledCalled = true; QueueStart(c); Call(c, s_onEnable, nameof(Component.OnEnable)); }
+            if (!c.EnabledCalled && c.enabled) { MarkEnabled(c); QueueStart(c); Call(c, s_onEnable, nameof(Component.OnEnable)); }
         }
         else if (c.EnabledCalled)
         {
-            c.EnabledCalled = false;
+            MarkDisabled(c);
             Call(c, s_onDisable, nameof(Component.OnDisable));
         }
     }
@@ -263,12 +344,12 @@ public sealed class World : IDisposable
             if (active)
             {
                 if (!c.Awoken) { c.Awoken = true; Call(c, s_awake, nameof(Component.Awake)); }
-                if (c.enabled && !c.EnabledCalled && !c.IsDestroyed) { c.EnabledCalled = true; QueueStart(c); Call(c, s_onEnable, nameof(Component.OnEnable)); }
+                if (c.enabled && !c.EnabledCalled && !c.IsDestroyed) { MarkEnabled(c); QueueStart(c); Call(c, s_onEnable, nameof(Component.OnEnable)); }
             }
             else
             {
                 Routines.StopAll(c);
-                if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, s_onDisable, nameof(Component.OnDisable)); }
+                if (c.EnabledCalled) { MarkDisabled(c); Call(c, s_onDisable, nameof(Component.OnDisable)); }
             }
         }
         var children = go.transform.ChildList;
@@ -305,7 +386,7 @@ public sealed class World : IDisposable
         {
             var c = comps[i];
             if (c is Transform || c.IsDestroyed) continue;
-            if (wasActive && c.EnabledCalled) { c.EnabledCalled = false; Call(c, s_onDisable, nameof(Component.OnDisable)); }
+            if (wasActive && c.EnabledCalled) { MarkDisabled(c); Call(c, s_onDisable, nameof(Component.OnDisable)); }
         }
         for (int i = 0; i < comps.Count; i++)
         {
@@ -318,17 +399,16 @@ public sealed class World : IDisposable
         var parent = go.transform.parent;
         if (parent is not null) parent.ChildList.Remove(go.transform);
         else Scenes.RemoveRoot(go);
-        _listsDirty = true;
     }
 
     private void DestroyComponent(Component c, bool detach)
     {
         Routines.StopAll(c);
-        if (detach && c.EnabledCalled && c.gameObject.activeInHierarchy) { c.EnabledCalled = false; Call(c, s_onDisable, nameof(Component.OnDisable)); }
+        if (detach && c.EnabledCalled && c.gameObject.activeInHierarchy) { MarkDisabled(c); Call(c, s_onDisable, nameof(Component.OnDisable)); }
         if (c.Awoken) Call(c, static c => c.OnDestroy(), nameof(Component.OnDestroy));
         c.IsDestroyed = true;
+        LeavePhases(c);
         if (detach) c.gameObject.DetachComponent(c);
-        _listsDirty = true;
     }
 
     private void FlushDestroyQueue()
@@ -343,11 +423,31 @@ public sealed class World : IDisposable
 
     private void CompactLists()
     {
-        if (!_listsDirty) return;
-        _listsDirty = false;
-        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
-        _updaters.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        // A hole costs a phase one test; closing them moves every entry after the first. So they are closed
+        // once they make up a quarter of the lists.
+        if (_phaseHoles * 4 < _fixedUpdaters.Count + _updaters.Count + _lateUpdaters.Count + 64) return;
+        _phaseHoles = 0;
+        Compact(_fixedUpdaters, static (c, i) => c.FixedSlot = i);
+        Compact(_updaters, static (c, i) => c.UpdateSlot = i);
+        Compact(_lateUpdaters, static (c, i) => c.LateSlot = i);
+    }
+
+    /// <summary>Closes the holes, keeping the order, and tells each component its new place.</summary>
+    private static void Compact(List<Component?> list, Action<Component, int> setSlot)
+    {
+        int to = 0;
+        for (int from = 0; from < list.Count; from++)
+        {
+            var c = list[from];
+            if (c is null) continue;
+            if (to != from)
+            {
+                list[to] = c;
+                setSlot(c, to);
+            }
+            to++;
+        }
+        list.RemoveRange(to, list.Count - to);
     }
 
     // ---- application events ----------------------------------------------------------------
@@ -397,13 +497,13 @@ public sealed class World : IDisposable
     private sealed class PhaseTable
     {
         private static readonly ConcurrentDictionary<Type, PhaseTable> s_cache = new();
-        public bool HasFixedUpdate, HasUpdate, HasLateUpdate;
+        public ComponentPhases Phases;
 
         public static PhaseTable For(Type t) => s_cache.GetOrAdd(t, static type => new PhaseTable
         {
-            HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
-            HasUpdate = Overrides(type, nameof(Component.Update)),
-            HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+            Phases = (Overrides(type, nameof(Component.FixedUpdate)) ? ComponentPhases.FixedUpdate : 0)
+                | (Overrides(type, nameof(Component.Update)) ? ComponentPhases.Update : 0)
+                | (Overrides(type, nameof(Component.LateUpdate)) ? ComponentPhases.LateUpdate : 0),
         });
 
         private static bool Overrides(Type type, string method)
@@ -412,6 +512,15 @@ public sealed class World : IDisposable
             return m is not null && m.DeclaringType != typeof(Component);
         }
     }
+}
+
+/// <summary>The per-frame methods a component type overrides.</summary>
+[Flags]
+internal enum ComponentPhases : byte
+{
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
 }
 
 /// <summary>A world service stepped once per fixed step, after FixedUpdate (the physics world).</summary>

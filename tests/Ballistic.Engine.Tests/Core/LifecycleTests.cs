@@ -347,7 +347,63 @@ public sealed class LifecycleEdgeTests : IDisposable
         Assert.Equal(["a:OnDisable", "a:OnEnable"], Probe.Log);
         Assert.True(go.activeInHierarchy);
         _host.Step();
-        Assert.Equal(["a:OnDisable", "a:OnEnable", "a:Update", "b:Update"], Probe.Log);
+        // Both update once; a component enabled again updates after those that stayed enabled.
+        Assert.Equal(["a:OnDisable", "a:OnEnable", "b:Update", "a:Update"], Probe.Log);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Updates, FixedUpdates;
+        public Action<Counter>? OnUpdate;
+        protected internal override void Update() { Updates++; OnUpdate?.Invoke(this); }
+        protected internal override void FixedUpdate() => FixedUpdates++;
+    }
+
+    [Fact]
+    public void Components_switched_on_and_off_every_frame_update_exactly_while_enabled()
+    {
+        // Pools switch hundreds of objects on and off: every frame, each component updates once if it is
+        // enabled and active, and never while it is not, however often it was switched in between.
+        var random = new Random(5);
+        var counters = new List<Counter>();
+        var expected = new int[300];
+        for (int i = 0; i < expected.Length; i++) counters.Add(new GameObject("c" + i).AddComponent<Counter>());
+        _host.Step();
+        foreach (var c in counters) c.Updates = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int i = 0; i < counters.Count; i++)
+            {
+                int flips = random.Next(4);
+                for (int f = 0; f < flips; f++)
+                {
+                    if (random.Next(2) == 0) counters[i].enabled = !counters[i].enabled;
+                    else counters[i].gameObject.SetActive(!counters[i].gameObject.activeSelf);
+                }
+                if (counters[i].isActiveAndEnabled) expected[i]++;
+            }
+            _host.Step();
+        }
+        for (int i = 0; i < counters.Count; i++) Assert.Equal(expected[i], counters[i].Updates);
+    }
+
+    [Fact]
+    public void A_component_switched_off_by_an_earlier_one_in_the_same_phase_is_not_called()
+    {
+        var first = new GameObject("first").AddComponent<Counter>();
+        var second = new GameObject("second").AddComponent<Counter>();
+        var third = new GameObject("third").AddComponent<Counter>();
+        _host.Step();
+        first.OnUpdate = _ => { second.gameObject.SetActive(false); third.enabled = false; third.enabled = true; };
+        int secondBefore = second.Updates, thirdBefore = third.Updates;
+        _host.Step();
+        Assert.Equal(secondBefore, second.Updates);
+        // Switched off and on again during the phase: it updates from the next frame, once per frame.
+        Assert.Equal(thirdBefore, third.Updates);
+        first.OnUpdate = null;
+        _host.Step();
+        Assert.Equal(thirdBefore + 1, third.Updates);
+        Assert.Equal(secondBefore, second.Updates);
     }
 
     [Fact]
