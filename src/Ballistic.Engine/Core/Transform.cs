@@ -107,6 +107,7 @@ public class Transform : Component
     private int _version;
     private int _inverseVersion = -1;
     private bool _made;
+    private Quaternion _worldRotation = Quaternion.Identity;
 
     /// <summary>Local-to-world matrix (row vectors, System.Numerics convention).</summary>
     public Matrix4x4 localToWorldMatrix
@@ -144,6 +145,7 @@ public class Transform : Component
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                     Matrix4x4.CreateTranslation(localPosition);
         _world = parent is null ? local : local * parent._world;
+        _worldRotation = parent is null ? localRotation : Quaternion.Normalize(localRotation * parent._worldRotation);
         _madeFromPosition = localPosition;
         _madeFromRotation = localRotation;
         _madeFromScale = localScale;
@@ -162,8 +164,50 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => _parent is null ? localRotation : Quaternion.Normalize(localRotation * _parent.rotation);
-        set => localRotation = _parent is null ? value : Quaternion.Normalize(value * Quaternion.Inverse(_parent.rotation));
+        get => _parent is null ? localRotation : Quaternion.Normalize(localRotation * _parent.WorldRotation);
+        set => localRotation = _parent is null ? value : Quaternion.Normalize(value * Quaternion.Inverse(_parent.WorldRotation));
+    }
+
+    /// <summary>The world rotation, from the cache for a child (the same value the chain of products gives).</summary>
+    private Quaternion WorldRotation
+    {
+        get
+        {
+            if (_parent is null) return localRotation;
+            Refresh();
+            return _worldRotation;
+        }
+    }
+
+    /// <summary>
+    /// What the world pose is made of now: the local values, the parent and the version of the parent's world
+    /// matrix. Comparing a later stamp with it tells whether anything moved the object, its parent or an ancestor
+    /// since (see <see cref="PoseUnchangedSince"/>), without deriving world values.
+    /// </summary>
+    internal PoseStamp Stamp()
+    {
+        var parent = _parent;
+        int version = 0;
+        if (parent is not null)
+        {
+            parent.Refresh();
+            version = parent._version;
+        }
+        return new PoseStamp(localPosition, localRotation, localScale, parent, version);
+    }
+
+    /// <summary>True when position, rotation and scale, its own and its ancestors', are those of the stamp.</summary>
+    internal bool PoseUnchangedSince(in PoseStamp stamp) =>
+        localPosition == stamp.Position && localRotation == stamp.Rotation && ScaleUnchangedSince(stamp);
+
+    /// <summary>True when its scale and its ancestors' transforms are those of the stamp.</summary>
+    internal bool ScaleUnchangedSince(in PoseStamp stamp)
+    {
+        var parent = _parent;
+        if (localScale != stamp.Scale || !ReferenceEquals(parent, stamp.Parent)) return false;
+        if (parent is null) return true;
+        parent.Refresh();
+        return parent._version == stamp.ParentVersion;
     }
 
     public Vector3 lossyScale
@@ -217,3 +261,6 @@ public class Transform : Component
         return null;
     }
 }
+
+/// <summary>A transform's local values and its parent's matrix version at one moment (see <see cref="Transform.Stamp"/>).</summary>
+internal readonly record struct PoseStamp(Vector3 Position, Quaternion Rotation, Vector3 Scale, Transform? Parent, int ParentVersion);

@@ -97,8 +97,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.BodyOrNull is { Enabled: true } && (rb.transform.position != rb.SyncedPosition || rb.transform.rotation != rb.SyncedRotation))
-                rb.PushTransform();
+            if (rb.BodyOrNull is { Enabled: true }) rb.PushTransformIfMoved();
         }
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
     }

@@ -29,6 +29,12 @@ public sealed class Rigidbody2D : Component
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal readonly List<Collider2D> Shapes = new(1);
+    // What the transform was made of when the body and it last agreed, and when the shapes' scale was last
+    // checked: a step compares local values and the parent's version instead of deriving world values.
+    private PoseStamp _pose;
+    private PoseStamp _shapesScale;
+    private bool _shapesChecked;
+    private bool _shapesOnSelf;
 
     public RigidbodyType2D bodyType
     {
@@ -275,6 +281,7 @@ public sealed class Rigidbody2D : Component
         _body = body;
         SyncedPosition = p;
         SyncedRotation = transform.rotation;
+        _pose = transform.Stamp();
         world.AddBody(this);
         ApplyMass();
         UpdateEnabled();
@@ -285,9 +292,15 @@ public sealed class Rigidbody2D : Component
     internal void OnShapesChanged()
     {
         Shapes.Clear();
+        _shapesChecked = false;
         if (_body is null) return;
+        _shapesOnSelf = true;
         foreach (var f in _body.FixtureList)
-            if (f.Tag is Collider2D c) Shapes.Add(c);
+            if (f.Tag is Collider2D c)
+            {
+                Shapes.Add(c);
+                if (!ReferenceEquals(c.gameObject, gameObject)) _shapesOnSelf = false;
+            }
         ApplyMass();
     }
 
@@ -317,11 +330,22 @@ public sealed class Rigidbody2D : Component
     {
         var body = _body;
         if (body is null) return;
-        var p = transform.position;
-        var q = transform.rotation;
+        var t = transform;
+        var p = t.position;
+        var q = t.rotation;
         body.SetTransform(PhysicsUnits.ToPhysics(p), Transform.ZDegrees(q) * PhysicsUnits.DegToRad);
         SyncedPosition = p;
         SyncedRotation = q;
+        _pose = t.Stamp();
+    }
+
+    /// <summary>Teleports the body when game code moved its transform (or an ancestor's) since the last sync.</summary>
+    internal void PushTransformIfMoved()
+    {
+        var t = transform;
+        if (t.PoseUnchangedSince(_pose)) return;
+        if (t.position != SyncedPosition || t.rotation != SyncedRotation) PushTransform();
+        else _pose = t.Stamp();
     }
 
     /// <summary>Before a step: transform moves by game code, gravity scale, drag and kinematic moves. True for an enabled bullet.</summary>
@@ -329,9 +353,16 @@ public sealed class Rigidbody2D : Component
     {
         var body = _body!;
         if (!body.Enabled) return false;
+        PushTransformIfMoved();
+        // Shapes on other objects (children) are checked every step; the body's own, when its scale or an
+        // ancestor changed.
         var t = transform;
-        if (t.position != SyncedPosition || t.rotation != SyncedRotation) PushTransform();
-        for (int i = 0; i < Shapes.Count; i++) Shapes[i].CheckScale();
+        if (!_shapesOnSelf || !_shapesChecked || !t.ScaleUnchangedSince(_shapesScale))
+        {
+            for (int i = 0; i < Shapes.Count; i++) Shapes[i].CheckScale();
+            _shapesScale = t.Stamp();
+            _shapesChecked = true;
+        }
         if (_dampingDt != dt)
         {
             _dampingDt = dt;
@@ -361,11 +392,31 @@ public sealed class Rigidbody2D : Component
         }
         if (!body.Enabled || (!body.Awake && body.BodyType != BodyType.Kinematic) || body.BodyType == BodyType.Static) return;
         var t = transform;
-        var p = PhysicsUnits.ToWorld(body.Position);
-        t.position = new Vector3(p.X, p.Y, SyncedPosition.Z);
-        t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation);
-        SyncedPosition = t.position;
-        SyncedRotation = t.rotation;
+        var xf = body.GetTransform();
+        var p = PhysicsUnits.ToWorld(xf.p);
+        var position = new Vector3(p.X, p.Y, SyncedPosition.Z);
+        var rotation = ZRotation(xf.q.R, xf.q.i);
+        t.position = position;
+        t.rotation = rotation;
+        SyncedPosition = position;
+        SyncedRotation = rotation;
+        _pose = t.Stamp();
+    }
+
+    /// <summary>
+    /// The rotation about z by the angle whose cosine and sine are given (the body's rotation, which the engine
+    /// keeps as both), through the half-angle identities instead of trigonometry.
+    /// </summary>
+    internal static Quaternion ZRotation(float cos, float sin)
+    {
+        if (cos >= 0f)
+        {
+            float w = MathF.Sqrt(0.5f * (1f + cos));
+            return new Quaternion(0f, 0f, sin / (2f * w), w);
+        }
+        float z = MathF.Sqrt(0.5f * (1f - cos));
+        if (sin < 0f) z = -z;
+        return new Quaternion(0f, 0f, z, sin / (2f * z));
     }
 
     private static BodyType ToAether(RigidbodyType2D type) => type switch

@@ -87,6 +87,57 @@ public sealed class PoolingAndSyncTests : IDisposable
     }
 
     [Fact]
+    public void Changes_higher_up_the_hierarchy_reach_the_body_after_it_has_moved_on_its_own()
+    {
+        // The body syncs by comparing what its transform was made of; a change two levels up, made after the
+        // body wrote its own pose, must still move it and rescale its shape.
+        var root = new GameObject("root");
+        var pool = new GameObject("pool");
+        pool.transform.SetParent(root.transform);
+        var rb = PhysicsScene.Ball("ball", new Vector2(1f, 0f), radius: 0.25f);
+        rb.gravityScale = 0f;
+        rb.transform.SetParent(pool.transform);
+        rb.velocity = new Vector2(0f, 1f);
+        _scene.Host.Step(5);
+        var before = rb.position;
+
+        root.transform.position = new Vector3(10f, 0f, 0f);
+        _scene.Host.Step();
+        Assert.Equal(before.X + 10f, rb.position.X, 3);
+
+        root.transform.localScale = new Vector3(2f, 2f, 1f);
+        _scene.Host.Step();
+        var at = rb.position;
+        Assert.NotNull(Physics2D.OverlapCircle(at + new Vector2(0.45f, 0f), 0.01f));
+        Assert.Null(Physics2D.OverlapCircle(at + new Vector2(0.6f, 0f), 0.01f));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e-4f)]
+    [InlineData(0.5f)]
+    [InlineData(-0.5f)]
+    [InlineData(1.5707964f)]
+    [InlineData(2.5f)]
+    [InlineData(-2.5f)]
+    [InlineData(3.1415927f)]
+    [InlineData(-3.1415927f)]
+    [InlineData(4f)]
+    [InlineData(123.4f)]
+    public void The_rotation_written_back_is_the_bodys_angle(float angle)
+    {
+        var q = Rigidbody2D.ZRotation(MathF.Cos(angle), MathF.Sin(angle));
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        // q and -q are the same rotation.
+        float dot = Quaternion.Dot(q, expected);
+        Assert.InRange(MathF.Abs(dot), 1f - 1e-6f, 1f + 1e-6f);
+        Assert.InRange(q.Length(), 1f - 1e-6f, 1f + 1e-6f);
+        var turned = Vector3.Transform(Vector3.UnitX, q);
+        Assert.Equal(MathF.Cos(angle), turned.X, 5);
+        Assert.Equal(MathF.Sin(angle), turned.Y, 5);
+    }
+
+    [Fact]
     public void A_static_collider_moved_by_game_code_is_found_at_its_new_place()
     {
         var wall = PhysicsScene.Wall("wall", Vector2.Zero, Vector2.One);
