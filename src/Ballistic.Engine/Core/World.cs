@@ -503,24 +503,28 @@ public sealed class World : IDisposable
         {
             Phases = (Overrides(type, nameof(Component.FixedUpdate)) ? ComponentPhases.FixedUpdate : 0)
                 | (Overrides(type, nameof(Component.Update)) ? ComponentPhases.Update : 0)
-                | (Overrides(type, nameof(Component.LateUpdate)) ? ComponentPhases.LateUpdate : 0),
+                | (Overrides(type, nameof(Component.LateUpdate)) ? ComponentPhases.LateUpdate : 0)
+                | (Overrides(type, nameof(Component.OnCollisionEnter2D), typeof(Collision2D)) ? ComponentPhases.CollisionEnter2D : 0)
+                | (Overrides(type, nameof(Component.OnTriggerEnter2D), typeof(Collider2D)) ? ComponentPhases.TriggerEnter2D : 0),
         });
 
-        private static bool Overrides(Type type, string method)
+        private static bool Overrides(Type type, string method, params Type[] parameters)
         {
-            var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
             return m is not null && m.DeclaringType != typeof(Component);
         }
     }
 }
 
-/// <summary>The per-frame methods a component type overrides.</summary>
+/// <summary>The per-frame methods and contact callbacks a component type overrides.</summary>
 [Flags]
 internal enum ComponentPhases : byte
 {
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
+    CollisionEnter2D = 8,
+    TriggerEnter2D = 16,
 }
 
 /// <summary>A world service stepped once per fixed step, after FixedUpdate (the physics world).</summary>

@@ -161,6 +161,19 @@ internal sealed class PhysicsQueries
         {
             var f = _candidates[i];
             if (!Accept(f, layerMask, out var col)) continue;
+            if (f.Shape is CircleShape circle)
+            {
+                // Circle against circle has a closed form: the first time the centres are the two radii apart
+                // (where the engine's time of impact stops, as the probe carries its skin).
+                float tc = SweptCircle(from, to, f.Body.GetTransform(), circle, r);
+                if (tc >= 0f && tc < best)
+                {
+                    best = tc;
+                    bestFixture = f;
+                    bestChild = 0;
+                }
+                continue;
+            }
             var proxies = col.Proxies;
             // Polygons and edges carry a skin of their own; the probe meets their faces, not the skin.
             _toi.ProxyA = f.Shape is CircleShape ? _probeProxy : _probeProxyPoly;
@@ -211,6 +224,30 @@ internal sealed class PhysicsQueries
             distance = best * distance,
             centroid = PhysicsUnits.ToWorld(at),
         };
+    }
+
+    /// <summary>
+    /// When a circle of <paramref name="radius"/> moving from <paramref name="from"/> to <paramref name="to"/> (over
+    /// the time 0 to 1) first touches <paramref name="circle"/> placed by <paramref name="xf"/>: 0 when it starts
+    /// inside, -1 when it never does.
+    /// </summary>
+    private static float SweptCircle(AVector2 from, AVector2 to, ATransform xf, CircleShape circle, float radius)
+    {
+        var local = circle.Position;
+        float cx = xf.p.X + xf.q.R * local.X - xf.q.i * local.Y;
+        float cy = xf.p.Y + xf.q.i * local.X + xf.q.R * local.Y;
+        float mx = from.X - cx, my = from.Y - cy;
+        float dx = to.X - from.X, dy = to.Y - from.Y;
+        float reach = radius + circle.Radius;
+        float c = mx * mx + my * my - reach * reach;
+        if (c <= 0f) return 0f;
+        float a = dx * dx + dy * dy;
+        float b = mx * dx + my * dy;
+        if (a <= 0f || b >= 0f) return -1f;
+        float disc = b * b - a * c;
+        if (disc < 0f) return -1f;
+        float t = (-b - MathF.Sqrt(disc)) / a;
+        return t <= 1f ? MathF.Max(t, 0f) : -1f;
     }
 
     private static bool TryDirection(Vector2 direction, ref float distance, out Vector2 dir)

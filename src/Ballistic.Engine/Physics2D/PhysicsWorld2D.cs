@@ -298,28 +298,31 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
     private static readonly Action<Component, Collider2D> s_triggerEnter = static (c, other) => c.OnTriggerEnter2D(other);
 
     private static void SendCollision(Collider2D self, Collision2D collision) =>
-        Send(self, collision, s_collisionEnter, nameof(Component.OnCollisionEnter2D));
+        Send(self, collision, s_collisionEnter, ComponentPhases.CollisionEnter2D, nameof(Component.OnCollisionEnter2D));
 
     private static void SendTrigger(Collider2D self, Collider2D other) =>
-        Send(self, other, s_triggerEnter, nameof(Component.OnTriggerEnter2D));
+        Send(self, other, s_triggerEnter, ComponentPhases.TriggerEnter2D, nameof(Component.OnTriggerEnter2D));
 
-    /// <summary>Calls every live component of the collider's object, then of its rigidbody's object when that is another one.</summary>
-    private static void Send<T>(Collider2D self, T arg, Action<Component, T> call, string phase)
+    /// <summary>
+    /// Calls every live component of the collider's object that has the callback, then of its rigidbody's object
+    /// when that is another one.
+    /// </summary>
+    private static void Send<T>(Collider2D self, T arg, Action<Component, T> call, ComponentPhases has, string phase)
     {
         var go = self.gameObject;
-        SendTo(go, arg, call, phase);
+        SendTo(go, arg, call, has, phase);
         var rb = self.attachedRigidbody;
-        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendTo(rb.gameObject, arg, call, phase);
+        if (rb is not null && !ReferenceEquals(rb.gameObject, go)) SendTo(rb.gameObject, arg, call, has, phase);
     }
 
-    private static void SendTo<T>(GameObject go, T arg, Action<Component, T> call, string phase)
+    private static void SendTo<T>(GameObject go, T arg, Action<Component, T> call, ComponentPhases has, string phase)
     {
         var comps = go.ComponentList;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Transform || !c.isActiveAndEnabled) continue;
+            if ((c.Phases & has) == 0 || !c.isActiveAndEnabled) continue;
             try { call(c, arg); }
             catch (Exception e) { Ballistic.Engine.World.ReportError(c, phase, e); }
         }

@@ -96,6 +96,20 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void Circle_cast_meets_a_ball_off_its_axis_where_the_two_circles_touch()
+    {
+        PhysicsScene.Ball("side", new Vector2(5f, 0.5f), radius: 0.5f, layer: BallLayer);
+        var hit = Physics2D.CircleCast(Vector2.Zero, 0.25f, Vector2.UnitX, 10f, _balls);
+        Assert.True(hit);
+        float expected = 5f - MathF.Sqrt(0.75f * 0.75f - 0.5f * 0.5f);
+        Assert.Equal(expected, hit.distance, 2);
+        // The normal points from the ball's centre to the probe's.
+        var n = Vector2.Normalize(new Vector2(expected, 0f) - new Vector2(5f, 0.5f));
+        Assert.Equal(n.X, hit.normal.X, 2);
+        Assert.Equal(n.Y, hit.normal.Y, 2);
+    }
+
+    [Fact]
     public void Circle_cast_misses_when_out_of_range_on_other_layers_or_beside_the_path()
     {
         PhysicsScene.Wall("wall", new Vector2(4f, 0f), new Vector2(1f, 1f), layer: BallLayer);
