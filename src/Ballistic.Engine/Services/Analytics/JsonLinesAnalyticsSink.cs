@@ -9,22 +9,27 @@ namespace Ballistic.Engine;
 /// <summary>
 /// Appends every send as one JSON line to "analytics/&lt;service&gt;.jsonl" under a data folder. Lines are written by
 /// one background thread from a bounded queue (it only sees the immutable events, never game state), so a
-/// send never waits: a full queue drops the event. A folder that cannot be written drops every event, with
-/// one warning logged on the main thread.
+/// send never waits: a full queue drops the event. The writer wakes every <see cref="WriteIntervalMilliseconds"/>
+/// or when many events wait, not per event: waking a thread is a system call, and a busy field sends several
+/// events a frame. A folder that cannot be written drops every event, with one warning logged on the main thread.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 {
     public const string FolderName = "analytics";
     public const int QueueCapacity = 4096;
+    public const int WriteIntervalMilliseconds = 100;
+    private const int WakeAt = 512;
 
-    private readonly BlockingCollection<AnalyticsEvent> _queue = new(QueueCapacity);
+    private readonly ConcurrentQueue<AnalyticsEvent> _queue = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private int _queued;
     private readonly Stack<AnalyticsEvent> _transactions = new();
     private readonly Thread? _writer;
     private readonly string _folder;
     private readonly StreamWriter?[] _files = new StreamWriter?[5];
     private volatile bool _failed;
     private bool _warned;
-    private bool _disposed;
+    private volatile bool _disposed;
 
     public JsonLinesAnalyticsSink(string dataFolder)
     {
@@ -67,7 +72,21 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             Interlocked.Increment(ref _dropped);
             return;
         }
-        if (_disposed || !_queue.TryAdd(analyticsEvent)) Interlocked.Increment(ref _dropped);
+        if (!TryQueue(analyticsEvent)) Interlocked.Increment(ref _dropped);
+    }
+
+    private bool TryQueue(AnalyticsEvent e)
+    {
+        if (_disposed) return false;
+        int queued = Interlocked.Increment(ref _queued);
+        if (queued > QueueCapacity)
+        {
+            Interlocked.Decrement(ref _queued);
+            return false;
+        }
+        _queue.Enqueue(e);
+        if (queued == WakeAt) _wake.Set();
+        return true;
     }
 
     /// <summary>
@@ -104,7 +123,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             GiveBack(e);
             return;
         }
-        if (_disposed || !_queue.TryAdd(e))
+        if (!TryQueue(e))
         {
             Interlocked.Increment(ref _dropped);
             GiveBack(e);
@@ -127,29 +146,49 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     private void WriteLoop()
     {
         var buffer = new ArrayBufferWriterStream();
-        foreach (var e in _queue.GetConsumingEnumerable())
+        while (true)
         {
-            if (_failed)
+            // Read before draining: events queued before the stop are all written.
+            bool stopping = _disposed;
+            bool wrote = false;
+            while (_queue.TryDequeue(out var e))
             {
+                Interlocked.Decrement(ref _queued);
+                if (!_failed)
+                {
+                    try
+                    {
+                        var file = _files[(int)e.Service] ??= OpenFile(e.Service);
+                        file.WriteLine(ToJson(e, buffer));
+                        wrote = true;
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        _failed = true;
+                    }
+                }
                 GiveBack(e);
-                continue;
             }
-            try
-            {
-                var file = _files[(int)e.Service] ??= OpenFile(e.Service);
-                file.WriteLine(ToJson(e, buffer));
-                if (_queue.Count == 0) file.Flush();
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                _failed = true;
-            }
-            GiveBack(e);
+            if (wrote) Flush();
+            if (stopping) break;
+            _wake.WaitOne(WriteIntervalMilliseconds);
         }
         foreach (var f in _files)
         {
             try { f?.Dispose(); }
             catch (IOException) { }
+        }
+    }
+
+    private void Flush()
+    {
+        try
+        {
+            foreach (var f in _files) f?.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
         }
     }
 
@@ -198,9 +237,9 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _queue.CompleteAdding();
+        _wake.Set();
         _writer?.Join(TimeSpan.FromSeconds(2));
-        if (_writer is null || !_writer.IsAlive) _queue.Dispose();
+        if (_writer is null || !_writer.IsAlive) _wake.Dispose();
     }
 
     private sealed class ArrayBufferWriterStream : MemoryStream
