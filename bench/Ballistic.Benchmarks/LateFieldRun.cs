@@ -165,12 +165,16 @@ public static class LateFieldRun
             killer.HandleDollarCreation(new Vector3(-4f + random.NextFloat() * 8f, -3f, 0), 1e6, Vector2.Zero, 0);
     }
 
+    private static PooleableObject[]? s_bulletKinds;
+
     private static int BulletsInFlight(ObjectPooler pooler)
     {
+        // The kinds are found once: naming an enum value boxes it.
+        s_bulletKinds ??= pooler.m_PoolableObjectDictionary.Select(e => e.Key)
+            .Where(k => k.ToString().StartsWith("Bullet", StringComparison.Ordinal) || k == PooleableObject.CloneBullet).ToArray();
         int n = 0;
-        foreach (var entry in pooler.m_PoolableObjectDictionary)
-            if (entry.Key.ToString().StartsWith("Bullet", StringComparison.Ordinal) || entry.Key == PooleableObject.CloneBullet)
-                n += entry.Value.m_LockedObjects.Count;
+        foreach (var kind in s_bulletKinds)
+            if (pooler.m_PoolableObjectDictionary.TryGetValue(kind, out var pool)) n += pool.m_LockedObjects.Count;
         return n;
     }
 }

@@ -55,17 +55,82 @@ public static class AtomicFile
     }
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 (no byte-order mark).</summary>
-    public static bool WriteAllText(string path, string text) =>
-        Write(path, stream =>
+    public static bool WriteAllText(string path, string text)
+    {
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
         {
-            var bytes = Encoding.UTF8.GetBytes(text);
-            stream.Write(bytes, 0, bytes.Length);
-        });
+            int n = Encoding.UTF8.GetBytes(text, rented);
+            return WriteAllBytes(path, rented.AsSpan(0, n));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
 
+    /// <summary>Writes the bytes straight from the caller's memory (no stream, no copy).</summary>
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var copy = bytes.ToArray();
-        return Write(path, stream => stream.Write(copy, 0, copy.Length));
+        string? temp = null;
+        string? folder = null;
+        try
+        {
+            var paths = PathsOf(path);
+            folder = paths.Folder;
+            temp = paths.Temp;
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                RandomAccess.Write(handle, bytes, 0);
+                if (FlushToDisk) RandomAccess.FlushToDisk(handle);
+            }
+            File.Move(temp, paths.Full, overwrite: true);
+            temp = null;
+            Succeeded(folder);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Failed(path, folder, e);
+            return false;
+        }
+        finally
+        {
+            if (temp is not null) TryDeleteQuietly(temp);
+        }
+    }
+
+    private readonly record struct TargetPaths(string Full, string Folder, string Temp);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, TargetPaths> s_paths = new(StringComparer.Ordinal);
+
+    /// <summary>The full path, its folder and the temporary file of a target; kept for full paths, which saves write again and again.</summary>
+    private static TargetPaths PathsOf(string path)
+    {
+        if (s_paths.TryGetValue(path, out var known)) return known;
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || Path.GetFileName(full).Length == 0)
+            throw new IOException("not a file path");
+        var paths = new TargetPaths(full, folder, full + TempSuffix);
+        if (Path.IsPathFullyQualified(path))
+        {
+            if (s_paths.Count >= 256) s_paths.Clear();
+            s_paths[path] = paths;
+        }
+        return paths;
+    }
+
+    private static void Succeeded(string folder)
+    {
+        lock (s_failingFolders) s_failingFolders.Remove(folder);
+    }
+
+    private static void Failed(string path, string? folder, Exception e)
+    {
+        bool first;
+        lock (s_failingFolders) first = s_failingFolders.Add(folder ?? path);
+        if (first) Debug.LogWarning("Could not write " + path + ": " + e.Message + " (the old file is kept; further failures in this folder are not reported)");
     }
 
     /// <summary>
@@ -78,26 +143,22 @@ public static class AtomicFile
         string? folder = null;
         try
         {
-            var full = Path.GetFullPath(path);
-            folder = Path.GetDirectoryName(full);
-            if (string.IsNullOrEmpty(folder) || Path.GetFileName(full).Length == 0)
-                throw new IOException("not a file path");
-            temp = full + TempSuffix;
+            var paths = PathsOf(path);
+            folder = paths.Folder;
+            temp = paths.Temp;
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 write(stream);
                 stream.Flush(flushToDisk: FlushToDisk);
             }
-            File.Move(temp, full, overwrite: true);
+            File.Move(temp, paths.Full, overwrite: true);
             temp = null;
-            lock (s_failingFolders) s_failingFolders.Remove(folder);
+            Succeeded(folder);
             return true;
         }
         catch (Exception e)
         {
-            bool first;
-            lock (s_failingFolders) first = s_failingFolders.Add(folder ?? path);
-            if (first) Debug.LogWarning("Could not write " + path + ": " + e.Message + " (the old file is kept; further failures in this folder are not reported)");
+            Failed(path, folder, e);
             return false;
         }
         finally

@@ -17,17 +17,16 @@ public static class BinaryRecords
     public static bool Write(string path, object record)
     {
         if (!CheckRecord(record)) return false;
-        byte[] bytes;
         try
         {
-            bytes = ToBytes(record);
+            // Encoded into the thread's buffer and written from it: a periodic save allocates next to nothing.
+            return NrbfRecordWriter.Encode(record, static (bytes, p) => AtomicFile.WriteAllBytes(p, bytes), path);
         }
         catch (Exception e)
         {
             Debug.LogWarning("Could not encode " + record.GetType().FullName + " for " + path + ": " + e.Message);
             return false;
         }
-        return AtomicFile.WriteAllBytes(path, bytes);
     }
 
     /// <summary>Writes the record to the stream; false (with one warning) when it could not.</summary>
@@ -51,9 +50,7 @@ public static class BinaryRecords
     {
         if (record is null || StoredTypes.KindOf(record.GetType()) != StoredKind.Record || record.GetType().IsValueType)
             throw new ArgumentException("not a record: " + (record?.GetType().FullName ?? "null"));
-        using var buffer = new MemoryStream();
-        NrbfRecordWriter.Write(buffer, record);
-        return buffer.ToArray();
+        return NrbfRecordWriter.Encode(record, static (bytes, _) => bytes.ToArray(), 0);
     }
 
     /// <summary>The record in the file; null when the file is missing, and null with one warning when it is unreadable.</summary>

@@ -10,6 +10,9 @@ namespace Ballistic.Engine;
 /// then every referenced object (records, lists, arrays) in the order first referenced, then the end marker.
 /// Strings are inline (repeats become references), enums and structs are inline class records, a type seen
 /// before is written as ClassWithId. Object and library ids share one space.
+/// <para>Each thread keeps one writer and its buffer, and each record type a plan of its fields (names, types and
+/// compiled readers that write primitives without boxing), so a save of a known record allocates next to
+/// nothing: games write the same records every few seconds.</para>
 /// </summary>
 internal sealed class NrbfRecordWriter
 {
@@ -41,7 +44,11 @@ internal sealed class NrbfRecordWriter
 
     private static readonly HashSet<Type> s_warnedTypes = new();
 
+    [ThreadStatic] private static NrbfRecordWriter? t_writer;
+
+    private readonly MemoryStream _buffer = new();
     private readonly BinaryWriter _out;
+    private bool _busy;
     private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _stringIds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _libraryIds = new(StringComparer.Ordinal);
@@ -49,14 +56,58 @@ internal sealed class NrbfRecordWriter
     private readonly Queue<(object value, Type type, int id)> _pending = new();
     private int _nextId = 1;
 
-    private NrbfRecordWriter(Stream stream) => _out = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
+    private NrbfRecordWriter() => _out = new BinaryWriter(_buffer, new UTF8Encoding(false), leaveOpen: true);
 
-    public static void Write(Stream stream, object record)
+    public static void Write(Stream stream, object record) => Encode(record, static (bytes, s) =>
     {
-        var writer = new NrbfRecordWriter(stream);
-        writer.WriteGraph(record);
-        writer._out.Flush();
+        s.Write(bytes);
+        return true;
+    }, stream);
+
+    /// <summary>
+    /// Encodes the record into this thread's buffer and hands the bytes to <paramref name="use"/>; they are valid
+    /// only during the call.
+    /// </summary>
+    public static TResult Encode<TState, TResult>(object record, SpanUse<TState, TResult> use, TState state)
+    {
+        var writer = t_writer;
+        // A writer in use (an encode inside an encode) or none yet: a fresh one, kept if the slot is free.
+        if (writer is null || writer._busy)
+        {
+            writer = new NrbfRecordWriter();
+            if (t_writer is null) t_writer = writer;
+        }
+        writer._busy = true;
+        try
+        {
+            writer.Reset();
+            writer.WriteGraph(record);
+            writer._out.Flush();
+            return use(new ReadOnlySpan<byte>(writer._buffer.GetBuffer(), 0, (int)writer._buffer.Length), state);
+        }
+        finally
+        {
+            writer.Reset();
+            writer._busy = false;
+        }
     }
+
+    public delegate TResult SpanUse<TState, TResult>(ReadOnlySpan<byte> bytes, TState state);
+
+    /// <summary>Empties the tables and the buffer; a buffer grown by an unusually large record is let go.</summary>
+    private void Reset()
+    {
+        _objectIds.Clear();
+        _stringIds.Clear();
+        _libraryIds.Clear();
+        _classIds.Clear();
+        _pending.Clear();
+        _nextId = 1;
+        _buffer.SetLength(0);
+        if (_buffer.Capacity > MaxKeptBuffer) _buffer.Capacity = 0;
+    }
+
+    private const int MaxKeptBuffer = 1 << 20;
 
     private void WriteGraph(object root)
     {
@@ -78,10 +129,76 @@ internal sealed class NrbfRecordWriter
         _out.Write((byte)Rec.MessageEnd);
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> s_storedFields = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, RecordPlan> s_plans = new();
 
-    /// <summary>The fields a record of the type writes (found once per type).</summary>
-    private static FieldInfo[] StoredFields(Type type) => s_storedFields.GetOrAdd(type, FindStoredFields);
+    /// <summary>How a record of the type is written (made once per type).</summary>
+    private static RecordPlan PlanOf(Type type) => s_plans.GetOrAdd(type, static t => new RecordPlan(t, FindStoredFields(t)));
+
+    /// <summary>
+    /// A record type's stored fields with their metadata, and per field a compiled reader: primitives are written
+    /// straight from the field, references are read without reflection; enums and structs go through reflection.
+    /// </summary>
+    private sealed class RecordPlan
+    {
+        public readonly FieldInfo[] Fields;
+        public readonly Type[] MemberTypes;
+        public readonly string[] MemberNames;
+        public readonly string Name;
+        public readonly string Library;
+        public readonly Action<BinaryWriter, object>?[] WritePrimitive;
+        public readonly Func<object, object?>?[] ReadReference;
+
+        public RecordPlan(Type type, FieldInfo[] fields)
+        {
+            Fields = fields;
+            MemberTypes = fields.Select(f => f.FieldType).ToArray();
+            MemberNames = fields.Select(f => NrbfTypeNames.MemberName(f, type)).ToArray();
+            Name = NrbfTypeNames.NameOf(type);
+            Library = NrbfTypeNames.LibraryOf(type);
+            WritePrimitive = new Action<BinaryWriter, object>?[fields.Length];
+            ReadReference = new Func<object, object?>?[fields.Length];
+            for (int i = 0; i < fields.Length; i++)
+            {
+                var f = fields[i];
+                var kind = StoredTypes.KindOf(f.FieldType);
+                try
+                {
+                    if (StoredTypes.IsPrimitive(kind) && kind is not (StoredKind.Char or StoredKind.Decimal))
+                        WritePrimitive[i] = CompileWriter(type, f);
+                    else if (!f.FieldType.IsValueType)
+                        ReadReference[i] = CompileReader(type, f);
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
+                {
+                    // Reflection below does the same, only slower.
+                }
+            }
+        }
+
+        private static Action<BinaryWriter, object> CompileWriter(Type type, FieldInfo field)
+        {
+            var writer = System.Linq.Expressions.Expression.Parameter(typeof(BinaryWriter), "w");
+            var record = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
+            var value = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(record, type), field);
+            var write = typeof(BinaryWriter).GetMethod(nameof(BinaryWriter.Write), [field.FieldType])
+                        ?? throw new InvalidOperationException("no write for " + field.FieldType);
+            var call = System.Linq.Expressions.Expression.Call(writer, write, value);
+            return System.Linq.Expressions.Expression.Lambda<Action<BinaryWriter, object>>(call, writer, record).Compile();
+        }
+
+        private static Func<object, object?> CompileReader(Type type, FieldInfo field)
+        {
+            var record = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
+            var value = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(record, type), field);
+            var body = System.Linq.Expressions.Expression.Convert(value, typeof(object));
+            return System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(body, record).Compile();
+        }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type> s_itemArrays = new();
+
+    /// <summary>The array type a list's items are written as (List&lt;T&gt; to T[]).</summary>
+    private static Type ItemsArrayOf(Type listType) => s_itemArrays.GetOrAdd(listType, static t => StoredTypes.ElementOf(t).MakeArrayType());
 
     private static FieldInfo[] FindStoredFields(Type type)
     {
@@ -100,7 +217,8 @@ internal sealed class NrbfRecordWriter
 
     private void WriteClassRecord(object value, Type type, int id)
     {
-        var fields = StoredFields(type);
+        var plan = PlanOf(type);
+        var fields = plan.Fields;
         if (_classIds.TryGetValue(type, out var metadataId))
         {
             _out.Write((byte)Rec.ClassWithId);
@@ -109,21 +227,25 @@ internal sealed class NrbfRecordWriter
         }
         else
         {
-            var memberTypes = fields.Select(f => f.FieldType).ToArray();
-            int libraryId = Library(NrbfTypeNames.LibraryOf(type));
-            DeclareLibraries(memberTypes);
+            int libraryId = Library(plan.Library);
+            DeclareLibraries(plan.MemberTypes);
             _out.Write((byte)Rec.ClassWithMembersAndTypes);
-            WriteClassInfo(id, NrbfTypeNames.NameOf(type), fields.Select(f => NrbfTypeNames.MemberName(f, type)).ToArray());
-            WriteMemberTypeInfo(memberTypes);
+            WriteClassInfo(id, plan.Name, plan.MemberNames);
+            WriteMemberTypeInfo(plan.MemberTypes);
             _out.Write(libraryId);
             _classIds[type] = id;
         }
-        foreach (var field in fields) WriteMemberValue(field.FieldType, field.GetValue(value));
+        for (int i = 0; i < fields.Length; i++)
+        {
+            if (plan.WritePrimitive[i] is { } write) write(_out, value);
+            else if (plan.ReadReference[i] is { } read) WriteMemberValue(fields[i].FieldType, read(value));
+            else WriteMemberValue(fields[i].FieldType, fields[i].GetValue(value));
+        }
     }
 
     private void WriteListRecord(IList list, Type listType, int id)
     {
-        var itemsType = StoredTypes.ElementOf(listType).MakeArrayType();
+        var itemsType = ItemsArrayOf(listType);
         if (_classIds.TryGetValue(listType, out var metadataId))
         {
             _out.Write((byte)Rec.ClassWithId);
@@ -139,9 +261,10 @@ internal sealed class NrbfRecordWriter
             WriteMemberTypeInfo(memberTypes);
             _classIds[listType] = id;
         }
-        var items = Array.CreateInstance(StoredTypes.ElementOf(listType), list.Count);
-        list.CopyTo(items, 0);
-        WriteMemberValue(itemsType, items);
+        // The items are written from the list itself, as the array a list keeps them in; nothing else refers to it.
+        int itemsId = _nextId++;
+        _pending.Enqueue((list, itemsType, itemsId));
+        WriteReference(itemsId);
         _out.Write(list.Count);
         _out.Write(0);
     }
@@ -155,7 +278,7 @@ internal sealed class NrbfRecordWriter
             _out.Write(id);
             _out.Write(items.Count);
             _out.Write(PrimitiveCode(kind));
-            foreach (var item in items) WritePrimitive(kind, item!);
+            WritePrimitiveItems(items, kind);
             return;
         }
         if (kind == StoredKind.String)
@@ -175,7 +298,22 @@ internal sealed class NrbfRecordWriter
             WriteTypeEnum(elementType);
             WriteAdditionalInfo(elementType);
         }
-        foreach (var item in items) WriteMemberValue(elementType, item);
+        for (int i = 0; i < items.Count; i++) WriteMemberValue(elementType, items[i]);
+    }
+
+    /// <summary>Primitive items through their typed list, so none is boxed.</summary>
+    private void WritePrimitiveItems(IList items, StoredKind kind)
+    {
+        switch (items)
+        {
+            case IList<int> x: for (int i = 0; i < x.Count; i++) _out.Write(x[i]); return;
+            case IList<float> x: for (int i = 0; i < x.Count; i++) _out.Write(x[i]); return;
+            case IList<double> x: for (int i = 0; i < x.Count; i++) _out.Write(x[i]); return;
+            case IList<long> x: for (int i = 0; i < x.Count; i++) _out.Write(x[i]); return;
+            case IList<bool> x: for (int i = 0; i < x.Count; i++) _out.Write(x[i]); return;
+            case IList<byte> x: for (int i = 0; i < x.Count; i++) _out.Write(x[i]); return;
+        }
+        for (int i = 0; i < items.Count; i++) WritePrimitive(kind, items[i]!);
     }
 
     private void WriteMemberValue(Type type, object? value)

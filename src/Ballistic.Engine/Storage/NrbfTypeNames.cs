@@ -27,8 +27,13 @@ internal static class NrbfTypeNames
         return element is not (StoredKind.List or StoredKind.Array or StoredKind.Unsupported);
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> s_names = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> s_libraries = new();
+
     /// <summary>The CLR-style full name: "Ns.Outer+Inner", "Ns.Rec[]", "System.Collections.Generic.List`1[[...]]".</summary>
-    public static string NameOf(Type type)
+    public static string NameOf(Type type) => s_names.GetOrAdd(type, MakeName);
+
+    private static string MakeName(Type type)
     {
         var kind = StoredTypes.KindOf(type);
         if (kind == StoredKind.List)
@@ -41,7 +46,9 @@ internal static class NrbfTypeNames
     }
 
     /// <summary>The library (assembly) name a type is recorded under.</summary>
-    public static string LibraryOf(Type type)
+    public static string LibraryOf(Type type) => s_libraries.GetOrAdd(type, MakeLibrary);
+
+    private static string MakeLibrary(Type type)
     {
         var kind = StoredTypes.KindOf(type);
         if (kind == StoredKind.List) return CoreLibrary;

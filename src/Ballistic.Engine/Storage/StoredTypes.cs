@@ -17,8 +17,11 @@ internal static class StoredTypes
 
     public static StoredKind KindOf(Type type) => s_kinds.GetOrAdd(type, Classify);
 
+    private static readonly ConcurrentDictionary<Type, Type> s_elements = new();
+
     /// <summary>The element type of a list or array kind.</summary>
-    public static Type ElementOf(Type type) => type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+    public static Type ElementOf(Type type) =>
+        type.IsArray ? type.GetElementType()! : s_elements.GetOrAdd(type, static t => t.GetGenericArguments()[0]);
 
     public static bool IsPrimitive(StoredKind kind) => kind is >= StoredKind.Boolean and <= StoredKind.Decimal;
 

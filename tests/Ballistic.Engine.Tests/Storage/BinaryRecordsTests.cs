@@ -63,6 +63,14 @@ public class BinaryRecordsTests
         public int count;
     }
 
+    public class Pile
+    {
+        public string name = "";
+        public List<Part> parts = new();
+        public List<int> levels = new();
+        public float[] weights = [];
+    }
+
     private static Save Sample()
     {
         var s = new Save
@@ -152,6 +160,32 @@ public class BinaryRecordsTests
         Assert.True(mood.TypeNameMatches(typeof(Mood)));
         Assert.Equal(5, mood.GetInt32("value__"));
         Assert.True(root.GetClassRecord("spot")!.TypeNameMatches(typeof(Spot)));
+    }
+
+    [Fact]
+    public void Saving_the_same_record_again_and_again_allocates_next_to_nothing()
+    {
+        // Games save a few records every few seconds (bill positions: a list of 130 points). After the first
+        // save, the encoding buffer, the tables and the field readers are reused, and the bytes go to the file
+        // from the buffer: what is left is the file handle and the odd small object (it was tens of kilobytes).
+        using var data = new TempDataFolder();
+        var path = data.File("pile");
+        var s = new Pile { name = "pile", levels = [1, 2, 3], weights = [0.5f, 2f] };
+        for (int i = 0; i < 130; i++) s.parts.Add(new Part { level = i, id = "a" });
+        for (int i = 0; i < 3; i++) Assert.True(BinaryRecords.Write(path, s));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            s.parts[i].level = -i;
+            Assert.True(BinaryRecords.Write(path, s));
+        }
+        long perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
+
+        Assert.InRange(perSave, 0, 512);
+        var back = BinaryRecords.Read<Pile>(path)!;
+        Assert.Equal(-19, back.parts[19].level);
+        Assert.Equal([0.5f, 2f], back.weights);
     }
 
     [Fact]
