@@ -35,19 +35,57 @@ public static class JsonUtility
             Debug.LogWarning("JsonUtility.ToJson: " + (record?.GetType().FullName ?? "null") + " is not a record");
             return "";
         }
+        return ToJsonUtf8(record, static (bytes, _) => bytes.IsEmpty ? "" : Encoding.UTF8.GetString(bytes), 0);
+    }
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
+    /// <summary>
+    /// The record as compact JSON in UTF-8, handed to <paramref name="use"/> from this thread's buffer (valid during
+    /// the call; empty, with a warning, for a value that is not a record). Saves write it straight to their file.
+    /// </summary>
+    public static TResult ToJsonUtf8<TState, TResult>(object? record, Utf8Use<TState, TResult> use, TState state)
+    {
+        if (record is null || StoredTypes.KindOf(record.GetType()) != StoredKind.Record)
+        {
+            Debug.LogWarning("JsonUtility.ToJson: " + (record?.GetType().FullName ?? "null") + " is not a record");
+            return use(ReadOnlySpan<byte>.Empty, state);
+        }
+        // The thread's buffer and writer are taken for the call (a call inside a call gets fresh ones).
+        var buffer = t_buffer ?? new ArrayBufferWriter<byte>(256);
+        var writer = t_writer;
+        t_buffer = null;
+        t_writer = null;
         try
         {
-            var buffer = new ArrayBufferWriter<byte>(256);
-            using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
-                WriteRecord(writer, record, 0);
-            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+            buffer.ResetWrittenCount();
+            if (writer is null) writer = new Utf8JsonWriter(buffer, s_writerOptions);
+            else writer.Reset(buffer);
+            WriteRecord(writer, record, 0);
+            writer.Flush();
+            return use(buffer.WrittenSpan, state);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Debug.LogWarning("JsonUtility.ToJson: " + record.GetType().FullName + " could not be written: " + e.Message);
-            return "";
+            writer?.Dispose();
+            writer = null;
+            return use(ReadOnlySpan<byte>.Empty, state);
+        }
+        finally
+        {
+            if (buffer.Capacity <= MaxKeptBuffer)
+            {
+                t_buffer = buffer;
+                t_writer = writer;
+            }
         }
     }
+
+    public delegate TResult Utf8Use<TState, TResult>(ReadOnlySpan<byte> utf8, TState state);
+
+    private const int MaxKeptBuffer = 1 << 20;
 
     /// <summary>A new record filled from the text; null when the text is null, empty, not JSON or not an object.</summary>
     public static T? FromJson<T>(string? json) where T : class => FromJson(json, typeof(T)) as T;
@@ -131,12 +169,83 @@ public static class JsonUtility
     private static void WriteRecord(Utf8JsonWriter writer, object record, int depth)
     {
         writer.WriteStartObject();
-        foreach (var field in StoredTypes.PublicFields(record.GetType()))
+        var plan = PlanOf(record.GetType());
+        var fields = plan.Fields;
+        for (int i = 0; i < fields.Length; i++)
         {
-            writer.WritePropertyName(field.Name);
-            WriteValue(writer, field.FieldType, field.GetValue(record), depth + 1);
+            writer.WritePropertyName(plan.Names[i]);
+            if (plan.WriteNumber[i] is { } number) number(writer, record);
+            else WriteValue(writer, fields[i].FieldType, plan.Read[i] is { } read ? read(record) : fields[i].GetValue(record), depth + 1);
         }
         writer.WriteEndObject();
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, JsonPlan> s_plans = new();
+
+    private static JsonPlan PlanOf(Type type) => s_plans.GetOrAdd(type, static t => new JsonPlan(StoredTypes.PublicFields(t)));
+
+    /// <summary>
+    /// A record type's fields with their encoded names, and compiled readers: numbers and booleans are written
+    /// straight from the field (no boxing), references are read without reflection.
+    /// </summary>
+    private sealed class JsonPlan
+    {
+        public readonly FieldInfo[] Fields;
+        public readonly JsonEncodedText[] Names;
+        public readonly Action<Utf8JsonWriter, object>?[] WriteNumber;
+        public readonly Func<object, object?>?[] Read;
+
+        public JsonPlan(FieldInfo[] fields)
+        {
+            Fields = fields;
+            Names = fields.Select(f => JsonEncodedText.Encode(f.Name, s_writerOptions.Encoder)).ToArray();
+            WriteNumber = new Action<Utf8JsonWriter, object>?[fields.Length];
+            Read = new Func<object, object?>?[fields.Length];
+            for (int i = 0; i < fields.Length; i++)
+            {
+                try
+                {
+                    WriteNumber[i] = CompileNumber(fields[i]);
+                    if (WriteNumber[i] is null && !fields[i].FieldType.IsValueType) Read[i] = CompileRead(fields[i]);
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
+                {
+                    // Reflection does the same, only slower.
+                }
+            }
+        }
+
+        private static Action<Utf8JsonWriter, object>? CompileNumber(FieldInfo field)
+        {
+            string? method = StoredTypes.KindOf(field.FieldType) switch
+            {
+                StoredKind.Boolean => nameof(WriteBoolean),
+                StoredKind.Int32 => nameof(WriteInt32),
+                StoredKind.Int64 => nameof(WriteInt64),
+                StoredKind.Single => nameof(WriteSingle),
+                StoredKind.Double => nameof(WriteDouble),
+                _ => null,
+            };
+            if (method is null) return null;
+            var writer = System.Linq.Expressions.Expression.Parameter(typeof(Utf8JsonWriter), "w");
+            var record = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
+            var value = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(record, field.DeclaringType!), field);
+            var call = System.Linq.Expressions.Expression.Call(typeof(JsonPlan).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!, writer, value);
+            return System.Linq.Expressions.Expression.Lambda<Action<Utf8JsonWriter, object>>(call, writer, record).Compile();
+        }
+
+        private static Func<object, object?> CompileRead(FieldInfo field)
+        {
+            var record = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
+            var value = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(record, field.DeclaringType!), field);
+            return System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(System.Linq.Expressions.Expression.Convert(value, typeof(object)), record).Compile();
+        }
+
+        private static void WriteBoolean(Utf8JsonWriter w, bool v) => w.WriteBooleanValue(v);
+        private static void WriteInt32(Utf8JsonWriter w, int v) => w.WriteNumberValue((long)v);
+        private static void WriteInt64(Utf8JsonWriter w, long v) => w.WriteNumberValue(v);
+        private static void WriteSingle(Utf8JsonWriter w, float v) => WriteFloating(w, v);
+        private static void WriteDouble(Utf8JsonWriter w, double v) => WriteFloating(w, v);
     }
 
     private static void WriteValue(Utf8JsonWriter writer, Type type, object? value, int depth)
@@ -175,7 +284,10 @@ public static class JsonUtility
                 }
                 var elementType = StoredTypes.ElementOf(type);
                 writer.WriteStartArray();
-                foreach (var element in (System.Collections.IEnumerable)value) WriteValue(writer, elementType, element, depth + 1);
+                if (value is System.Collections.IList list)
+                    for (int i = 0; i < list.Count; i++) WriteValue(writer, elementType, list[i], depth + 1);
+                else
+                    foreach (var element in (System.Collections.IEnumerable)value) WriteValue(writer, elementType, element, depth + 1);
                 writer.WriteEndArray();
                 break;
             default: writer.WriteNullValue(); break;

@@ -42,8 +42,8 @@ public static class SaveSystem
     {
         var path = RecordPath(fileName, ".json");
         if (path is null || data is null) return Refuse(fileName, data);
-        var json = JsonUtility.ToJson(data);
-        return json.Length > 0 && AtomicFile.WriteAllText(path, json);
+        // Written from the encoder's buffer: saves come every few seconds.
+        return JsonUtility.ToJsonUtf8(data, static (utf8, p) => utf8.Length > 0 && AtomicFile.WriteAllBytes(p, utf8), path);
     }
 
     public static T? LoadDataJson<T>(string fileName) where T : class

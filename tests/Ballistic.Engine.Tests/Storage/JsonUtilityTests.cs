@@ -49,6 +49,34 @@ public class JsonUtilityTests
             json);
     }
 
+    public class Samples
+    {
+        public List<Point> points = new();
+        public double total;
+        public int count;
+        public string label = "income";
+    }
+
+    [Fact]
+    public void Encoding_the_same_record_again_allocates_nothing_and_gives_the_same_text()
+    {
+        // Saves encode the same records every few seconds into the thread's buffer.
+        var record = new Samples { total = 1.5, count = 3 };
+        for (int i = 0; i < 60; i++) record.points.Add(new Point { x = i, y = -i * 0.5f });
+        string text = JsonUtility.ToJson(record);
+        JsonUtility.Utf8Use<int, int> measure = static (utf8, _) => utf8.Length;
+        for (int i = 0; i < 3; i++) JsonUtility.ToJsonUtf8(record, measure, 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int length = 0;
+        for (int i = 0; i < 20; i++) length = JsonUtility.ToJsonUtf8(record, measure, 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(System.Text.Encoding.UTF8.GetByteCount(text), length);
+        Assert.Equal(text, JsonUtility.ToJsonUtf8(record, static (utf8, _) => System.Text.Encoding.UTF8.GetString(utf8), 0));
+        Assert.Equal(60, JsonUtility.FromJson<Samples>(text)!.points.Count);
+    }
+
     [Fact]
     public void Nested_records_lists_and_arrays_round_trip()
     {
