@@ -85,6 +85,7 @@ public sealed partial class BallKiller
         int saved = Math.Min(k, dollarPositions.pos.Count);
         if (saved > 0)
         {
+            for (int i = 0; i < saved; i++) _spareSpots.Push(dollarPositions.pos[i]);
             dollarPositions.pos.RemoveRange(0, saved);
             _positionsChanged = true;
         }
@@ -219,6 +220,9 @@ public sealed partial class BallKiller
     }
 
     /// <summary>Writes where the bills lie now (bills destroyed by other means are skipped).</summary>
+    // Positions of popped bills, for the next save to fill in again (saves come every few seconds).
+    private readonly Stack<Vec2D> _spareSpots = new();
+
     public void SaveAllPositionData()
     {
         var list = dollarPositions.pos;
@@ -233,9 +237,16 @@ public sealed partial class BallKiller
                 list[n].x = p.X;
                 list[n].y = p.Y;
             }
+            else if (_spareSpots.TryPop(out var spot))
+            {
+                spot.x = p.X;
+                spot.y = p.Y;
+                list.Add(spot);
+            }
             else list.Add(new Vec2D(p));
             n++;
         }
+        for (int i = n; i < list.Count; i++) _spareSpots.Push(list[i]);
         if (list.Count > n) list.RemoveRange(n, list.Count - n);
         dollarPositions.Save();
         _positionsChanged = false;

@@ -162,6 +162,10 @@ public sealed partial class TurretManager
         int now = SecondsPlayed;
         int dropped = recentBallIncomes.incomes.RemoveAll(s => s is null || !double.IsFinite(s.value) || s.incomeAtSecondsPlayed > now);
         if (dropped > 0) Debug.LogWarning("Dropped " + dropped + " recent ball incomes that were unreadable or later than the time played");
+        // A sample per second of the window, made now: play then takes them from the spares and gives them back.
+        int window = Math.Clamp(gunEconomyConfig.incomeInterval, 0, MaxPreparedIncomes);
+        for (int i = recentBallIncomes.incomes.Count + _spareIncomes.Count; i <= window + 1; i++) _spareIncomes.Push(new BallIncomeWithTime());
+        if (recentBallIncomes.incomes.Capacity < window + 2) recentBallIncomes.incomes.Capacity = window + 2;
         var saved = SaveSystem.LoadDataJson<LastTurretPrice>(lastTurretPriceFile);
         if (saved is not null && (!double.IsFinite(saved.value) || saved.value < 0))
         {
@@ -183,6 +187,8 @@ public sealed partial class TurretManager
         for (int i = 0; i < drop; i++) _spareIncomes.Push(list[i]);
         list.RemoveRange(0, drop);
     }
+
+    private const int MaxPreparedIncomes = 3600;
 
     private static int SecondsPlayed => GameManager.Instance?.totalSecondsPlayed ?? 0;
 
