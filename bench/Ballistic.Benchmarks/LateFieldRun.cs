@@ -25,6 +25,7 @@ public static class LateFieldRun
     private const int Batch = 10;
     private const int RawSettle = 5;
     private const int RawSteps = 25;
+    private const int MirrorWarmUpStretches = 80;
 
     public static void Run(int frames, bool sampleAllocations = false)
     {
@@ -58,8 +59,9 @@ public static class LateFieldRun
         var mirror = new RawFieldMirror(Physics2D.World);
         float dt = Time.fixedDeltaTime;
         long ignored = 0;
-        // The mirror's first stretches compile its path and fill its contact pools.
-        for (int i = 0; i < 4; i++) mirror.Run(RawSettle, RawSteps, dt, new List<double>(), ref ignored);
+        // The mirror's first stretches fill its contact pools and bring its code to its final tier: the game's
+        // world has a broad phase of its own, so the engine's stock one runs only here and must warm up by itself.
+        for (int i = 0; i < MirrorWarmUpStretches; i++) mirror.Run(RawSettle, RawSteps, dt, new List<double>(), ref ignored);
         int fixtures = mirror.EnabledFixtures, gameFixtures = mirror.SourceEnabledFixtures;
         // The runtime hands its allocation ticks over late, so the sample covers the whole timed loop's main
         // thread: the game frames and the benchmark's own top-ups between batches.

@@ -30,7 +30,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
 
     public PhysicsWorld2D()
     {
-        Aether = new AWorld(new AVector2(0f, -9.81f));
+        Aether = new AWorld(new FilteredBroadPhase()) { Gravity = new AVector2(0f, -9.81f) };
         Aether.ContactManager.BeginContact = OnBeginContact;
         _queries = new PhysicsQueries(this);
         _collectTriggerCandidate = CollectTriggerCandidate;

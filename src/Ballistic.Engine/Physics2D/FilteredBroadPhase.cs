@@ -1,0 +1,122 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Ballistic.Engine;
+
+/// <summary>
+/// The broad phase of the game's physics worlds: Aether's dynamic tree of fattened bounds, with a pair search
+/// that leaves out, while it searches, the pairs the contact manager would refuse anyway (shapes whose layers
+/// do not meet, shapes of one body, two bodies neither of which moves by itself). A field of balls that pass
+/// through each other otherwise makes tens of pairs per moved ball every step, each sorted and then refused.
+/// Pairs are kept as one number each (larger id high, smaller id low), so sorting them is a sort of integers,
+/// in the same order as the engine's own broad phase: the contact manager sees the same pairs in the same order,
+/// minus the refused ones.
+/// </summary>
+internal sealed class FilteredBroadPhase : IBroadPhase
+{
+    private readonly DynamicTree<FixtureProxy> _tree = new();
+    private readonly BroadPhaseQueryCallback _collect;
+    private int[] _moves = new int[64];
+    private int _moveCount;
+    private long[] _pairs = new long[256];
+    private int _pairCount;
+    private int _queryId;
+    private Fixture? _queryFixture;
+
+    public FilteredBroadPhase() => _collect = Collect;
+
+    public int ProxyCount { get; private set; }
+
+    public int AddProxy(ref AABB aabb)
+    {
+        int id = _tree.AddProxy(ref aabb);
+        ProxyCount++;
+        BufferMove(id);
+        return id;
+    }
+
+    public void RemoveProxy(int proxyId)
+    {
+        for (int i = 0; i < _moveCount; i++)
+            if (_moves[i] == proxyId) _moves[i] = -1;
+        ProxyCount--;
+        _tree.RemoveProxy(proxyId);
+    }
+
+    public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
+    {
+        if (_tree.MoveProxy(proxyId, ref aabb, displacement)) BufferMove(proxyId);
+    }
+
+    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+
+    public void GetFatAABB(int proxyId, out AABB aabb) => _tree.GetFatAABB(proxyId, out aabb);
+
+    public void SetProxy(int proxyId, ref FixtureProxy proxy) => _tree.SetUserData(proxyId, proxy);
+
+    public FixtureProxy GetProxy(int proxyId) => _tree.GetUserData(proxyId);
+
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => _tree.TestFatAABBOverlap(proxyIdA, proxyIdB);
+
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => _tree.Query(callback, ref aabb);
+
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => _tree.RayCast(callback, ref input);
+
+    public void ShiftOrigin(AVector2 newOrigin) => _tree.ShiftOrigin(newOrigin);
+
+    public void UpdatePairs(BroadphaseDelegate callback)
+    {
+        _pairCount = 0;
+        for (int i = 0; i < _moveCount; i++)
+        {
+            _queryId = _moves[i];
+            if (_queryId < 0) continue;
+            _queryFixture = _tree.GetUserData(_queryId).Fixture;
+            _tree.GetFatAABB(_queryId, out var fat);
+            _tree.Query(_collect, ref fat);
+        }
+        _moveCount = 0;
+        _queryFixture = null;
+        Array.Sort(_pairs, 0, _pairCount);
+        int p = 0;
+        while (p < _pairCount)
+        {
+            long pair = _pairs[p];
+            callback((int)(pair & 0xFFFFFFFFL), (int)(pair >> 32));
+            p++;
+            while (p < _pairCount && _pairs[p] == pair) p++;
+        }
+    }
+
+    private bool Collect(int proxyId)
+    {
+        if (proxyId == _queryId) return true;
+        var other = _tree.GetUserData(proxyId).Fixture;
+        if (!MayTouch(_queryFixture!, other)) return true;
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        int low = Math.Min(proxyId, _queryId), high = Math.Max(proxyId, _queryId);
+        _pairs[_pairCount++] = ((long)high << 32) | (uint)low;
+        return true;
+    }
+
+    /// <summary>
+    /// False only for pairs the contact manager refuses: the same body, two bodies of which neither is dynamic,
+    /// or shapes whose groups or layers keep them apart (the engine's own rules, checked again when it adds the pair).
+    /// </summary>
+    internal static bool MayTouch(Fixture a, Fixture b)
+    {
+        var bodyA = a.Body;
+        var bodyB = b.Body;
+        if (ReferenceEquals(bodyA, bodyB)) return false;
+        if (bodyA.BodyType != BodyType.Dynamic && bodyB.BodyType != BodyType.Dynamic) return false;
+        if (a.CollisionGroup == b.CollisionGroup && a.CollisionGroup != 0) return a.CollisionGroup > 0;
+        return (a.CollidesWith & b.CollisionCategories) != 0 && (a.CollisionCategories & b.CollidesWith) != 0;
+    }
+
+    private void BufferMove(int proxyId)
+    {
+        if (_moveCount == _moves.Length) Array.Resize(ref _moves, _moves.Length * 2);
+        _moves[_moveCount++] = proxyId;
+    }
+}
