@@ -70,7 +70,28 @@ public static class AtomicFile
     }
 
     /// <summary>Writes the bytes straight from the caller's memory (no stream, no copy).</summary>
-    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes) =>
+        Commit(path, bytes, static (temp, b) =>
+        {
+            using var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            RandomAccess.Write(handle, b, 0);
+            if (FlushToDisk) RandomAccess.FlushToDisk(handle);
+        });
+
+    /// <summary>
+    /// Lets <paramref name="write"/> fill the temporary file, then moves it into place. An exception thrown by
+    /// <paramref name="write"/> is reported like an I/O failure and leaves the old file untouched.
+    /// </summary>
+    public static bool Write(string path, Action<Stream> write) =>
+        Commit(path, write, static (temp, w) =>
+        {
+            using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            w(stream);
+            stream.Flush(flushToDisk: FlushToDisk);
+        });
+
+    /// <summary>Fills the target's temporary file, then renames it over the target; any failure keeps the old file.</summary>
+    private static bool Commit<TState>(string path, TState state, Action<string, TState> fill) where TState : allows ref struct
     {
         string? temp = null;
         string? folder = null;
@@ -79,19 +100,17 @@ public static class AtomicFile
             var paths = PathsOf(path);
             folder = paths.Folder;
             temp = paths.Temp;
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, bytes, 0);
-                if (FlushToDisk) RandomAccess.FlushToDisk(handle);
-            }
+            fill(temp, state);
             File.Move(temp, paths.Full, overwrite: true);
             temp = null;
-            Succeeded(folder);
+            lock (s_failingFolders) s_failingFolders.Remove(folder);
             return true;
         }
         catch (Exception e)
         {
-            Failed(path, folder, e);
+            bool first;
+            lock (s_failingFolders) first = s_failingFolders.Add(folder ?? path);
+            if (first) Debug.LogWarning("Could not write " + path + ": " + e.Message + " (the old file is kept; further failures in this folder are not reported)");
             return false;
         }
         finally
@@ -119,52 +138,6 @@ public static class AtomicFile
             s_paths[path] = paths;
         }
         return paths;
-    }
-
-    private static void Succeeded(string folder)
-    {
-        lock (s_failingFolders) s_failingFolders.Remove(folder);
-    }
-
-    private static void Failed(string path, string? folder, Exception e)
-    {
-        bool first;
-        lock (s_failingFolders) first = s_failingFolders.Add(folder ?? path);
-        if (first) Debug.LogWarning("Could not write " + path + ": " + e.Message + " (the old file is kept; further failures in this folder are not reported)");
-    }
-
-    /// <summary>
-    /// Lets <paramref name="write"/> fill the temporary file, then moves it into place. An exception thrown by
-    /// <paramref name="write"/> is reported like an I/O failure and leaves the old file untouched.
-    /// </summary>
-    public static bool Write(string path, Action<Stream> write)
-    {
-        string? temp = null;
-        string? folder = null;
-        try
-        {
-            var paths = PathsOf(path);
-            folder = paths.Folder;
-            temp = paths.Temp;
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                write(stream);
-                stream.Flush(flushToDisk: FlushToDisk);
-            }
-            File.Move(temp, paths.Full, overwrite: true);
-            temp = null;
-            Succeeded(folder);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Failed(path, folder, e);
-            return false;
-        }
-        finally
-        {
-            if (temp is not null) TryDeleteQuietly(temp);
-        }
     }
 
     /// <summary>Deletes the file if it exists; false with one warning when it could not be removed.</summary>
