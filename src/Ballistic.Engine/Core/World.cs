@@ -194,20 +194,22 @@ public sealed class World : IDisposable
     {
         int count = list.Count;
         int i = 0;
+        Component? current = null;
         while (i < count)
         {
             try
             {
                 for (; i < count; i++)
                 {
-                    var c = list[i];
-                    if (c is null || !c.Started || !c.isActiveAndEnabled) continue;
-                    default(TCall).Invoke(c);
+                    current = list[i];
+                    if (current is null || !current.Started || !current.isActiveAndEnabled) continue;
+                    default(TCall).Invoke(current);
                 }
             }
             catch (Exception e)
             {
-                if (list[i] is { } c) ReportError(c, default(TCall).Name, e);
+                // The one that threw, even if it left the list before it threw.
+                ReportError(current!, default(TCall).Name, e);
                 i++;
             }
         }
