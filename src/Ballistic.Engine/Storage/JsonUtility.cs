@@ -206,7 +206,7 @@ public static class JsonUtility
                 try
                 {
                     WriteNumber[i] = CompileNumber(fields[i]);
-                    if (WriteNumber[i] is null && !fields[i].FieldType.IsValueType) Read[i] = CompileRead(fields[i]);
+                    if (WriteNumber[i] is null && !fields[i].FieldType.IsValueType) Read[i] = FieldAccess.Reader(fields[i]);
                 }
                 catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
                 {
@@ -226,19 +226,9 @@ public static class JsonUtility
                 StoredKind.Double => nameof(WriteDouble),
                 _ => null,
             };
-            if (method is null) return null;
-            var writer = System.Linq.Expressions.Expression.Parameter(typeof(Utf8JsonWriter), "w");
-            var record = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
-            var value = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(record, field.DeclaringType!), field);
-            var call = System.Linq.Expressions.Expression.Call(typeof(JsonPlan).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!, writer, value);
-            return System.Linq.Expressions.Expression.Lambda<Action<Utf8JsonWriter, object>>(call, writer, record).Compile();
-        }
-
-        private static Func<object, object?> CompileRead(FieldInfo field)
-        {
-            var record = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
-            var value = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(record, field.DeclaringType!), field);
-            return System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(System.Linq.Expressions.Expression.Convert(value, typeof(object)), record).Compile();
+            return method is null
+                ? null
+                : FieldAccess.Writer<Utf8JsonWriter>(field, typeof(JsonPlan).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!);
         }
 
         private static void WriteBoolean(Utf8JsonWriter w, bool v) => w.WriteBooleanValue(v);

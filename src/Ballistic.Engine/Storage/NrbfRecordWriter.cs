@@ -164,9 +164,9 @@ internal sealed class NrbfRecordWriter
                 try
                 {
                     if (StoredTypes.IsPrimitive(kind) && kind is not (StoredKind.Char or StoredKind.Decimal))
-                        WritePrimitive[i] = CompileWriter(type, f);
+                        WritePrimitive[i] = CompileWriter(f);
                     else if (!f.FieldType.IsValueType)
-                        ReadReference[i] = CompileReader(type, f);
+                        ReadReference[i] = FieldAccess.Reader(f);
                 }
                 catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
                 {
@@ -175,23 +175,11 @@ internal sealed class NrbfRecordWriter
             }
         }
 
-        private static Action<BinaryWriter, object> CompileWriter(Type type, FieldInfo field)
+        private static Action<BinaryWriter, object> CompileWriter(FieldInfo field)
         {
-            var writer = System.Linq.Expressions.Expression.Parameter(typeof(BinaryWriter), "w");
-            var record = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
-            var value = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(record, type), field);
             var write = typeof(BinaryWriter).GetMethod(nameof(BinaryWriter.Write), [field.FieldType])
                         ?? throw new InvalidOperationException("no write for " + field.FieldType);
-            var call = System.Linq.Expressions.Expression.Call(writer, write, value);
-            return System.Linq.Expressions.Expression.Lambda<Action<BinaryWriter, object>>(call, writer, record).Compile();
-        }
-
-        private static Func<object, object?> CompileReader(Type type, FieldInfo field)
-        {
-            var record = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
-            var value = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(record, type), field);
-            var body = System.Linq.Expressions.Expression.Convert(value, typeof(object));
-            return System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(body, record).Compile();
+            return FieldAccess.Writer<BinaryWriter>(field, write);
         }
     }
 
