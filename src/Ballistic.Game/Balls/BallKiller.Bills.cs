@@ -219,10 +219,10 @@ public sealed partial class BallKiller
         return MathF.Max(top, ground);
     }
 
-    /// <summary>Writes where the bills lie now (bills destroyed by other means are skipped).</summary>
     // Positions of popped bills, for the next save to fill in again (saves come every few seconds).
     private readonly Stack<Vec2D> _spareSpots = new();
 
+    /// <summary>Writes where the bills lie now (bills destroyed by other means are skipped).</summary>
     public void SaveAllPositionData()
     {
         var list = dollarPositions.pos;
