@@ -40,12 +40,47 @@ public sealed partial class BallDropperNew
         }
     }
 
+    /// <summary>
+    /// The last drop-speed level worth buying: the interval table's last row, or earlier when the rows after it
+    /// give the same interval. Levels beyond it cost money and change nothing, so the button shows "MAX" there.
+    /// </summary>
+    public int FrequencyMaxLevel
+    {
+        get
+        {
+            var list = frequencyList.prices;
+            int last = list is null ? 0 : Math.Max(list.Count - 1, 0);
+            while (last > 0 && IntervalAt(last - 1) == IntervalAt(last)) last--;
+            return last;
+        }
+    }
+
+    /// <summary>The last drop-value level worth buying: the value table's last row, or earlier when the rows after it give the same value.</summary>
+    public int StartCountMaxLevel
+    {
+        get
+        {
+            var list = startCountList.prices;
+            int last = list is null ? 0 : Math.Max(list.Count - 1, 0);
+            while (last > 0 && ValueAt(last - 1) == ValueAt(last)) last--;
+            return last;
+        }
+    }
+
+    public bool IsFrequencyMaxed => ballDropperNewData.FrequencyClickTimes >= FrequencyMaxLevel;
+
+    public bool IsStartCountMaxed => ballDropperNewData.StartCountClickTimes >= StartCountMaxLevel;
+
+    private float IntervalAt(int level) => MathF.Max(frequencyList.GetPrice(level), MIN_DROP_INTERVAL);
+
+    private int ValueAt(int level) => (int)Math.Truncate(startCountList.GetPrice(level, 1));
+
     /// <summary>Sum of the current drop-value and drop-speed prices.</summary>
     public double GetPrices() => StartCountPrice + FrequencyPrice;
 
     public void OnFrequencyUpgradeClicked()
     {
-        if (!IsTutorialOver) return;
+        if (!IsTutorialOver || IsFrequencyMaxed) return;
         double price = FrequencyPrice;
         if (price > Balance) return;
         if (GameManager.Instance is { } gm) gm.Coins -= price;
@@ -54,43 +89,60 @@ public sealed partial class BallDropperNew
 
     public void OnStartCountUpgradeClicked()
     {
-        if (!IsTutorialOver) return;
+        if (!IsTutorialOver || IsStartCountMaxed) return;
         double price = StartCountPrice;
         if (price > Balance) return;
         if (GameManager.Instance is { } gm) gm.Coins -= price;
         IncreaseStartCount(price);
     }
 
-    public void OnFrequencyUpgradeClickedRw() =>
+    public void OnFrequencyUpgradeClickedRw()
+    {
+        if (IsFrequencyMaxed) return;
         AdManager.Instance?.ShowRewardedVideo(new Reward(DROP_SPEED_ID, () => IncreaseFrequency(0), null, null));
+    }
 
-    public void OnStartCountUpgradeClickedRw() =>
+    public void OnStartCountUpgradeClickedRw()
+    {
+        if (IsStartCountMaxed) return;
         AdManager.Instance?.ShowRewardedVideo(new Reward(DROP_VALUE_ID, () => IncreaseStartCount(0), null, null));
+    }
 
     private void IncreaseFrequency(double price)
     {
+        if (IsFrequencyMaxed) return;
         HapticManager.Instance?.ActivateHaptic(HapticPreset.MediumImpact);
         ballDropperNewData.FrequencyClickTimes++;
-        RefreshButton(frequencyUpgradeButton, DROP_SPEED, FrequencyPrice, ballDropperNewData.FrequencyClickTimes);
+        RefreshFrequencyButton();
         ballDropperNewData.Save();
         Kesmir_Manager.Instance?.IncrementalChanged(DROP_SPEED_ID, ballDropperNewData.FrequencyClickTimes, price != 0 ? (float)price : null);
     }
 
     private void IncreaseStartCount(double price)
     {
+        if (IsStartCountMaxed) return;
         HapticManager.Instance?.ActivateHaptic(HapticPreset.MediumImpact);
         ballDropperNewData.StartCountClickTimes++;
-        RefreshButton(startCountUpgradeButton, DROP_VALUE, StartCountPrice, ballDropperNewData.StartCountClickTimes);
+        RefreshStartCountButton();
         ballDropperNewData.Save();
         Kesmir_Manager.Instance?.IncrementalChanged(DROP_VALUE_ID, ballDropperNewData.StartCountClickTimes, price != 0 ? (float)price : null);
     }
 
-    private static void ShowButton(UpgradeButton? button, string title, double price, int level) =>
-        button?.UpdateVisual(title, Utility.FormatBigNumbers(price, true), level);
+    private void RefreshFrequencyButton() =>
+        RefreshButton(frequencyUpgradeButton, DROP_SPEED, FrequencyPrice, ballDropperNewData.FrequencyClickTimes, FrequencyMaxLevel);
 
-    private static void RefreshButton(UpgradeButton? button, string title, double price, int level)
+    private void RefreshStartCountButton() =>
+        RefreshButton(startCountUpgradeButton, DROP_VALUE, StartCountPrice, ballDropperNewData.StartCountClickTimes, StartCountMaxLevel);
+
+    /// <summary>Price and level, then the look the balance allows; at the last level (or past it) "MAX" and the last level.</summary>
+    private static void RefreshButton(UpgradeButton? button, string title, double price, int level, int maxLevel)
     {
         if (button is null) return;
+        if (level >= maxLevel)
+        {
+            button.ShowMax(title, maxLevel);
+            return;
+        }
         button.UpdateVisual(title, Utility.FormatBigNumbers(price, true), level);
         button.UpdateClickability(Balance >= price, true);
     }
@@ -143,8 +195,8 @@ public sealed partial class BallDropperNew
     {
         ballDropperNewData.StartCountClickTimes = 0;
         ballDropperNewData.FrequencyClickTimes = 0;
-        RefreshButton(startCountUpgradeButton, DROP_VALUE, StartCountPrice, 0);
-        RefreshButton(frequencyUpgradeButton, DROP_SPEED, FrequencyPrice, 0);
+        RefreshStartCountButton();
+        RefreshFrequencyButton();
         SetSecondPipePrice();
         HandleSecondPipeButtonVisual();
     }

@@ -47,8 +47,8 @@ public sealed partial class BallDropperNew : Component
         frequencyList.GetRemoteData(RemoteConfigKeys.BALL_DROP_FREQUENCY);
         startCountList.GetRemoteData(RemoteConfigKeys.START_COUNT_VALUES);
         CheckIntervals();
-        ShowButton(frequencyUpgradeButton, DROP_SPEED, FrequencyPrice, ballDropperNewData.FrequencyClickTimes);
-        ShowButton(startCountUpgradeButton, DROP_VALUE, StartCountPrice, ballDropperNewData.StartCountClickTimes);
+        RefreshFrequencyButton();
+        RefreshStartCountButton();
         specialBallDropFrequency = RemoteConfigManager.GetInt(RemoteConfigKeys.SPECIAL_BALL_DROP_FREQUENCY, RemoteConfigDefaults.SPECIAL_BALL_DROP_FREQUENCY);
         SetSecondPipePrice();
         OnMoneyChange();

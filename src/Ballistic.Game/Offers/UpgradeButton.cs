@@ -13,6 +13,7 @@ public sealed class UpgradeButton : Component
     public const string PRICE_PREFIX = "<size=70%>$<size=100%>";
     public const string LEVEL_PREFIX = "LEVEL ";
     public const string NO_THANKS = "No thanks";
+    public const string MAX_TEXT = "MAX";
 
     private static readonly List<UpgradeButton> s_live = new();
 
@@ -47,6 +48,9 @@ public sealed class UpgradeButton : Component
 
     public Color priceColor = Color.white;
     public Color greyPriceColor = new(0.62f, 0.62f, 0.66f);
+    public Color maxPriceColor = new(1f, 0.84f, 0.3f);
+
+    private bool _maxed;
 
     [ResetOnNewWorld]
     private static void ResetStatics() => s_live.Clear();
@@ -73,20 +77,47 @@ public sealed class UpgradeButton : Component
         progress.Unlink(this);
     }
 
+    /// <summary>The upgrade is at its last level: the button shows "MAX" and offers neither a purchase nor an ad.</summary>
+    public bool isMaxed => _maxed;
+
     /// <summary>Shows the name, the price (a smaller dollar sign before it) and, when there is a level label, "LEVEL " + (lvl + 1).</summary>
     public void UpdateVisual(string name, string price, int lvl)
     {
+        _maxed = false;
         if (upgradeName is not null) upgradeName.text = name;
         if (upgradePrice is not null) upgradePrice.text = PRICE_PREFIX + price;
+        ShowLevel(lvl);
+    }
+
+    /// <summary>
+    /// The last level is reached: the name and level stay, the price label reads "MAX", and the button can be
+    /// pressed neither with money nor for an ad until the owner shows a price again (<see cref="UpdateVisual"/>).
+    /// </summary>
+    public void ShowMax(string name, int lvl)
+    {
+        _maxed = true;
+        if (upgradeName is not null) upgradeName.text = name;
+        if (upgradePrice is not null) upgradePrice.text = MAX_TEXT;
+        ShowLevel(lvl);
+        UpdateClickability(false, false);
+    }
+
+    private void ShowLevel(int lvl)
+    {
         if (levelText is not null) levelText.text = LEVEL_PREFIX + (lvl + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>
     /// Chooses the look: the ad offer when the player cannot pay, may merge, an ad is available and the button
-    /// offers ads; otherwise payable or greyed by <paramref name="canClick"/>.
+    /// offers ads; otherwise payable or greyed by <paramref name="canClick"/>. A maxed button stays unpressable.
     /// </summary>
     public void UpdateClickability(bool canClick, bool canMerge)
     {
+        if (_maxed)
+        {
+            canClick = false;
+            canMerge = false;
+        }
         if (!canClick && canMerge && !noRw && AdManager.Instance is { IsRewardedAvailable: true })
         {
             if (button is not null) button.interactable = false;
@@ -104,7 +135,7 @@ public sealed class UpgradeButton : Component
             rewardedButton.interactable = false;
             rewardedButton.gameObject.SetActive(false);
         }
-        if (upgradePrice is not null) upgradePrice.color = canClick ? priceColor : greyPriceColor;
+        if (upgradePrice is not null) upgradePrice.color = _maxed ? maxPriceColor : canClick ? priceColor : greyPriceColor;
         if (button is not null) button.interactable = canClick;
         animator?.SetBool(CLICKABLE, canClick);
     }

@@ -222,4 +222,67 @@ public sealed class DropperTests : IDisposable
         Assert.Equal(2, dropper.ballDropperNewData.FrequencyClickTimes);
         Assert.Single(_w.Log.Warnings, m => m.Contains(BallDropperNewData.FILE_NAME));
     }
+
+    [Theory]
+    [InlineData("[1.5,1.0,0.5]", 2)]
+    [InlineData("[1.5,1.0,0.5,0.5,0.5]", 2)] // rows that change nothing are not sold
+    [InlineData("[0.5]", 0)]
+    public void At_the_last_drop_speed_row_the_button_shows_max_and_sells_nothing_for_money_or_an_ad(string intervals, int maxLevel)
+    {
+        Remote("{\"BallDropFrequency\": \"{\\\"prices\\\":" + intervals + "}\"}");
+        var ads = _w.Ads(rewardedReady: true);
+        var dropper = _w.Dropper();
+        var button = dropper.frequencyUpgradeButton!;
+        Assert.Equal(maxLevel, dropper.FrequencyMaxLevel);
+        _w.Game.Coins = 1e9;
+        for (int i = 0; i < maxLevel + 3; i++) dropper.OnFrequencyUpgradeClicked();
+        Assert.Equal(maxLevel, dropper.ballDropperNewData.FrequencyClickTimes);
+        Assert.True(button.isMaxed);
+        Assert.Equal(UpgradeButton.MAX_TEXT, button.upgradePrice!.text);
+        Assert.Equal("LEVEL " + (maxLevel + 1), button.levelText!.text);
+        Assert.False(button.button!.interactable);
+        Assert.False(button.animator!.GetBool(UpgradeButton.CLICKABLE));
+
+        _w.Game.Coins = 0; // broke, with an ad ready: still no ad offer
+        Assert.False(button.rewardedButton!.gameObject.activeSelf);
+        dropper.OnFrequencyUpgradeClickedRw();
+        Assert.Empty(ads.RewardedShows);
+        _w.Game.Coins = 1e9;
+        dropper.OnFrequencyUpgradeClicked();
+        Assert.Equal(maxLevel, dropper.ballDropperNewData.FrequencyClickTimes);
+        Assert.Equal(1e9, _w.Game.Coins);
+
+        _w.Game.GoToNextMap(null); // a new map sells the upgrade from its first row again
+        Assert.Equal(maxLevel == 0, button.isMaxed);
+        if (maxLevel > 0) Assert.StartsWith(UpgradeButton.PRICE_PREFIX, button.upgradePrice.text);
+    }
+
+    [Fact]
+    public void A_saved_drop_value_level_past_its_table_starts_at_max_and_an_ad_in_flight_adds_nothing_past_it()
+    {
+        Remote("""{"StartCountValues": "{\"prices\":[1,2,3]}"}""");
+        SaveSystem.SaveData(new BallDropperNewData { startCountClickTimes = 67, frequencyClickTimes = 0 }, BallDropperNewData.FILE_NAME);
+        var ads = _w.Ads(rewardedReady: true);
+        var dropper = _w.Dropper();
+        var value = dropper.startCountUpgradeButton!;
+        Assert.True(value.isMaxed);
+        Assert.Equal(UpgradeButton.MAX_TEXT, value.upgradePrice!.text);
+        Assert.Equal("LEVEL 3", value.levelText!.text); // the last row, not the level the file held
+        Assert.Equal(3, dropper.startCount);
+        Assert.False(dropper.frequencyUpgradeButton!.isMaxed);
+
+        // One level short of the end, an ad is started; a purchase reaches the end before the ad finishes.
+        _w.Game.GoToNextMap(null);
+        _w.Game.Coins = 1e9;
+        dropper.OnStartCountUpgradeClicked();
+        _w.Game.Coins = 0;
+        dropper.OnStartCountUpgradeClickedRw();
+        Assert.Single(ads.RewardedShows);
+        _w.Game.Coins = 1e9;
+        dropper.OnStartCountUpgradeClicked();
+        Assert.Equal(2, dropper.ballDropperNewData.StartCountClickTimes);
+        ads.AnswerRewarded(ads.RewardedShows[0], RewardedVideoResult.Finished);
+        Assert.Equal(2, dropper.ballDropperNewData.StartCountClickTimes);
+        Assert.True(value.isMaxed);
+    }
 }
