@@ -46,6 +46,9 @@ public sealed class UpgradeButton : Component
     /// <summary>The icon that follows the progress level.</summary>
     public Image? iconImage;
 
+    /// <summary>The control that opens the progress offer; shown only while there is a next icon to give.</summary>
+    public GameObject? progressOfferControl;
+
     public Color priceColor = Color.white;
     public Color greyPriceColor = new(0.62f, 0.62f, 0.66f);
     public Color maxPriceColor = new(1f, 0.84f, 0.3f);
@@ -69,6 +72,9 @@ public sealed class UpgradeButton : Component
         s_live.Add(this);
         if (!progress.isLoaded) progress.Load();
         progress.SetUpgradeButton(this);
+        // A level won in an earlier session shows its icon again.
+        if (progress.level > 0) UpdateIcon();
+        else RefreshProgressOffer();
     }
 
     protected override void OnDestroy()
@@ -140,18 +146,28 @@ public sealed class UpgradeButton : Component
         animator?.SetBool(CLICKABLE, canClick);
     }
 
-    /// <summary>Offers the next progress level (its icon, "lvl " + (level + 2)) in the reward popup.</summary>
+    /// <summary>
+    /// Whether the progress offer still gives something to see: the icon of the next progress level differs from
+    /// the one shown. The level itself changes nothing else, so past the last icon there is nothing to offer.
+    /// </summary>
+    public bool HasNextIcon => popUpSprites.Length > 0 && progress.level + 1 < popUpSprites.Length;
+
+    /// <summary>
+    /// Offers the next progress level's icon in the reward popup (without a level label: the reward is the
+    /// button's new look); nothing once the last icon is shown.
+    /// </summary>
     public void OpenPopup()
     {
-        if (popUpSprites.Length > 0) popUpInfo.iconSprite = SpriteFor(progress.level + 1);
-        UIManager.Instance?.OpenPopup(popUpInfo, UpgradeProgress, null, progress.name, 0, progress.level + 1, NO_THANKS);
+        if (!HasNextIcon) return;
+        popUpInfo.iconSprite = SpriteFor(progress.level + 1);
+        UIManager.Instance?.OpenPopup(popUpInfo, UpgradeProgress, null, progress.name, 0, -1, NO_THANKS);
     }
 
     /// <summary>Asks for the rewarded ad that raises the progress level; nothing when no ad is available.</summary>
     public void UpgradeProgress()
     {
         var ads = AdManager.Instance;
-        if (ads is null || !ads.IsRewardedAvailable) return;
+        if (ads is null || !ads.IsRewardedAvailable || !HasNextIcon) return;
         var record = progress;
         ads.ShowRewardedVideo(new Reward(record.name, record.RaiseLevel, null, null));
     }
@@ -159,8 +175,15 @@ public sealed class UpgradeButton : Component
     /// <summary>Shows the icon of the current progress level (clamped to the icons there are).</summary>
     public void UpdateIcon()
     {
+        RefreshProgressOffer();
         if (iconImage is null || popUpSprites.Length == 0) return;
         iconImage.sprite = SpriteFor(progress.level);
+    }
+
+    /// <summary>Shows the progress offer's control exactly while there is a next icon.</summary>
+    public void RefreshProgressOffer()
+    {
+        if (progressOfferControl is not null && progressOfferControl.activeSelf != HasNextIcon) progressOfferControl.SetActive(HasNextIcon);
     }
 
     /// <summary>The icon of a progress level, clamped to the icons there are (at least one).</summary>

@@ -477,7 +477,7 @@ public static class UIFactory
         ub.iconImage = iconImage;
         ub.popUpSprites = sprites;
         ub.progress = new UpgradeButtonProgress { name = gun ? ADD_GUN_PROGRESS : speed ? ADD_BALL_PROGRESS : DROP_VALUE_PROGRESS };
-        ub.popUpInfo = PopUpInfo(title + " BOOST", "CLAIM", "Upgrade for free!", sprites[1]);
+        ub.popUpInfo = PopUpInfo(title + " ICON", "CLAIM", "A new look for the " + title + " button", sprites[1]);
         ub.UpdateVisual(title, "0", 0);
         root.gameObject.SetActive(true);
         return ub;

@@ -68,22 +68,52 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_progress_offer_shows_the_next_levels_icon_clamped_to_the_last()
+    public void The_progress_offer_promises_the_next_icon_and_its_control_goes_once_the_last_icon_is_shown()
     {
+        var (_, service) = _w.Ads(rewardedReady: true);
         var b = Build("NEW GUN");
+        var star = new GameObject("Star");
+        b.progressOfferControl = star;
+        b.RefreshProgressOffer();
         Assert.Equal(6, b.popUpSprites.Length);
-        b.OpenPopup();
-        Assert.Same(b.popUpSprites[1], b.popUpInfo.iconSprite);
-        Assert.Equal("lvl 2", _w.PopUp.popUpLevel!.text);
-        Assert.Equal("AddGunProgressData", _w.PopUp.rewardId);
-        _w.PopUp.OnNoThanksClick();
+        Assert.True(star.activeSelf);
 
-        b.progress.level = 10;
+        b.OpenPopup();
+        Assert.True(_w.PopUpShown);
+        Assert.Same(b.popUpSprites[1], b.popUpInfo.iconSprite);
+        Assert.Equal("NEW GUN ICON", _w.PopUp.offerLabel!.text);
+        Assert.DoesNotContain("Upgrade", _w.PopUp.extraInfoLabel!.text, StringComparison.OrdinalIgnoreCase);
+        Assert.False(_w.PopUp.popUpLevel!.gameObject.activeSelf); // no gun level is promised
+        Assert.Equal("AddGunProgressData", _w.PopUp.rewardId);
+        _w.PopUp.OnClaimClick();
+        service.AnswerRewarded(service.RewardedShows[^1], RewardedVideoResult.Finished);
+        Assert.Same(b.popUpSprites[1], b.iconImage!.sprite); // what the offer showed is what the button wears
+
+        b.progress.level = 4;
+        b.UpdateIcon();
+        Assert.True(star.activeSelf);
         b.OpenPopup();
         Assert.Same(b.popUpSprites[5], b.popUpInfo.iconSprite);
-        Assert.Equal("lvl 12", _w.PopUp.popUpLevel.text);
-        b.UpdateIcon();
-        Assert.Same(b.popUpSprites[5], b.iconImage!.sprite);
+        _w.PopUp.OnClaimClick();
+        service.AnswerRewarded(service.RewardedShows[^1], RewardedVideoResult.Finished);
+        Assert.Equal(5, b.progress.level);
+        Assert.Same(b.popUpSprites[5], b.iconImage.sprite);
+        Assert.False(star.activeSelf); // the last icon: nothing more to give
+
+        int shows = service.RewardedShows.Count;
+        b.OpenPopup();
+        Assert.False(_w.PopUpShown);
+        b.UpgradeProgress();
+        Assert.Equal(shows, service.RewardedShows.Count);
+        Assert.Equal(5, b.progress.level);
+    }
+
+    [Fact]
+    public void A_progress_level_won_earlier_shows_its_icon_at_the_next_start()
+    {
+        SaveSystem.SaveDataJson(new UpgradeButtonProgress { level = 2, name = "AddGunProgressData" }, "AddGunProgressData");
+        var b = Build("NEW GUN");
+        Assert.Same(b.popUpSprites[2], b.iconImage!.sprite);
     }
 
     [Fact]
@@ -111,7 +141,7 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.Equal(2, speed.progress.level); // the drop-value offer leaves drop speed alone
         Assert.Equal(1, speed.progress.current);
         Assert.Same(value.popUpSprites[1], value.iconImage!.sprite);
-        Assert.Same(speed.popUpSprites[0], speed.iconImage!.sprite);
+        Assert.Same(speed.popUpSprites[2], speed.iconImage!.sprite); // its own saved level's icon
 
         Assert.Equal(1, SaveSystem.LoadDataJson<UpgradeButtonProgress>("DropValueProgressData")!.level);
         Assert.Equal(2, SaveSystem.LoadDataJson<UpgradeButtonProgress>("AddBallProgressData")!.level);
