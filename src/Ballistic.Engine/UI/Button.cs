@@ -3,9 +3,18 @@ namespace Ballistic.Engine;
 /// <summary>
 /// A clickable UI element: press and release the pointer over it to click. While held down its target graphic
 /// is darkened; while it is not interactable it is drawn with <see cref="disabledTint"/> and never clicks.
+/// <para>
+/// A button whose action just changed (shown, made interactable, or marked with
+/// <see cref="MarkActionChanged"/>) ignores presses for <see cref="ACTION_SETTLE_SECONDS"/> of unscaled time,
+/// and a press it took is dropped when its action changes before the release: a tap meant for what was there
+/// a moment ago never does what took its place.
+/// </para>
 /// </summary>
 public sealed class Button : Component
 {
+    /// <summary>Unscaled seconds after a change of its action during which a button ignores presses.</summary>
+    public const float ACTION_SETTLE_SECONDS = 0.5f;
+
     public ButtonClickedEvent onClick = new();
 
     /// <summary>The graphic that shows the pressed look (the object's own image when not set).</summary>
@@ -17,6 +26,8 @@ public sealed class Button : Component
 
     private bool _interactable = true;
     private bool _pressed;
+    private readonly int _bornFrame = World.HasCurrent ? World.Current.Time.frameCount : -1;
+    private double _actionChangedAt = double.NegativeInfinity;
 
     public bool interactable
     {
@@ -25,9 +36,30 @@ public sealed class Button : Component
         {
             if (_interactable == value) return;
             _interactable = value;
+            if (value && !InFrameOfBirth) MarkActionChanged();
             ApplyLook();
         }
     }
+
+    /// <summary>A button set up in the frame it was made in has not changed under anyone's finger yet.</summary>
+    private bool InFrameOfBirth => !World.HasCurrent || World.Current.Time.frameCount == _bornFrame;
+
+    /// <summary>Unscaled time of the last change of the button's action (negative infinity when none since it was made).</summary>
+    public double actionChangedAt => _actionChangedAt;
+
+    /// <summary>
+    /// Tells the button that what a click does has changed (a new listener, a new meaning): presses are ignored
+    /// for <see cref="ACTION_SETTLE_SECONDS"/>. Showing the button and making it interactable do this by
+    /// themselves, except in the frame the button was made in (a screen built and shown at once).
+    /// </summary>
+    public void MarkActionChanged()
+    {
+        if (World.HasCurrent) _actionChangedAt = World.Current.Time.unscaledTime;
+    }
+
+    /// <summary>Whether the button's action changed less than <see cref="ACTION_SETTLE_SECONDS"/> of unscaled time ago.</summary>
+    public bool ActionChangedRecently =>
+        World.HasCurrent && World.Current.Time.unscaledTime - _actionChangedAt < ACTION_SETTLE_SECONDS;
 
     public bool isPressed => _pressed;
 
@@ -50,7 +82,11 @@ public sealed class Button : Component
         ApplyLook();
     }
 
-    protected internal override void OnEnable() => ApplyLook();
+    protected internal override void OnEnable()
+    {
+        if (!InFrameOfBirth) MarkActionChanged();
+        ApplyLook();
+    }
 
     protected internal override void OnDisable()
     {

@@ -5,13 +5,15 @@ namespace Ballistic.Engine;
 /// <summary>
 /// Pointer dispatch for the UI of a world. Every frame (after routines) it ray casts the pointer against the
 /// enabled canvases, topmost first, and drives buttons: a press over a button arms it, and releasing over the
-/// same button clicks it once. Game code asks <see cref="RaycastAll"/> or <see cref="IsPointerOverGameObject"/>
+/// same button clicks it once. A button whose action changed in the last <see cref="Button.ACTION_SETTLE_SECONDS"/>
+/// ignores the press, and one whose action changes while it is held does not click. Game code asks <see cref="RaycastAll"/> or <see cref="IsPointerOverGameObject"/>
 /// whether the pointer is over UI.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
     private readonly List<UIHit> _hits = new(16);
     private Button? _pressed;
+    private double _pressedAt;
 
     /// <summary>The dispatcher of the current world (created on first use).</summary>
     public static EventSystem current => World.Current.GetOrAddService(static () => new EventSystem());
@@ -70,15 +72,16 @@ public sealed class EventSystem : IFrameSystem
         {
             Release(false);
             var target = ButtonUnder(input.position);
-            if (target is not null && target.IsInteractable())
+            if (target is not null && target.IsInteractable() && !target.ActionChangedRecently)
             {
                 _pressed = target;
+                _pressedAt = World.Current.Time.unscaledTime;
                 target.SetPressed(true);
             }
             return;
         }
         if (_pressed is null) return;
-        if (!Exists(_pressed) || !_pressed.IsInteractable())
+        if (!Exists(_pressed) || !_pressed.IsInteractable() || _pressed.actionChangedAt >= _pressedAt)
         {
             Release(false);
             return;

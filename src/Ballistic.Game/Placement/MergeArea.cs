@@ -29,7 +29,8 @@ public sealed class MergeArea : Component
     protected override void Update()
     {
         mysteryBoxTimer += Time.deltaTime;
-        if (mysteryBoxTimer > mysteryBoxTime) CreateMysteryBox();
+        // A due box waits for the gesture in progress: it never takes the place a carried gun just left.
+        if (mysteryBoxTimer > mysteryBoxTime && !TurretMover.isMoving) CreateMysteryBox();
     }
 
     public bool CanAddTurret()

@@ -8,6 +8,14 @@ public sealed partial class MergePlace
 
     private static bool s_warnedWeights;
 
+    private float _boxShownAt = float.NegativeInfinity;
+
+    /// <summary>
+    /// The box appeared less than <see cref="Button.ACTION_SETTLE_SECONDS"/> of unscaled time ago: a press now was
+    /// meant for the empty place that was there, so it opens nothing.
+    /// </summary>
+    public bool IsMysteryBoxNew => isMysteryBox && Time.unscaledTime - _boxShownAt < Button.ACTION_SETTLE_SECONDS;
+
     [ResetOnNewWorld]
     private static void ResetStatics() => s_warnedWeights = false;
 
@@ -27,6 +35,7 @@ public sealed partial class MergePlace
     {
         if (timer is not null) timer.SetActive(true);
         isMysteryBox = true;
+        _boxShownAt = Time.unscaledTime;
         if (turretIcon is not null)
         {
             turretIcon.enabled = true;
@@ -36,10 +45,10 @@ public sealed partial class MergePlace
         mergeArea?.OnAreaChange();
     }
 
-    /// <summary>A tap on the box: the level is drawn now, the gun comes after a watched rewarded ad.</summary>
+    /// <summary>A tap on the box: the level is drawn now, the gun comes after a watched rewarded ad. A box that has only just appeared ignores it.</summary>
     public void ClickedAsMysteryBox()
     {
-        if (!isMysteryBox) return;
+        if (!isMysteryBox || IsMysteryBoxNew) return;
         var roster = mergeArea?.turretManager ?? TurretManager.Instance;
         int h = roster?.GetHighest() ?? 0;
         int rewardLevel = Math.Min(weightedRandom.Next(h - 1, -1), h);

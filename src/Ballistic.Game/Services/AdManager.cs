@@ -184,6 +184,8 @@ public sealed class AdManager : Component
         if (!_service.IsInterstitialReady()) return false;
         if (UIManager.Instance is { isPopUpOpen: true }) return false;
         if (TurretMover.isMoving) return false;
+        // A finger on the screen is a gesture in progress (a drag, a press on a button): the ad waits for the lift.
+        if (Input.GetMouseButton(0) || Input.GetMouseButtonDown(0)) return false;
         return true;
     }
 
@@ -283,6 +285,7 @@ public sealed class AdManager : Component
     /// <summary>Opens the request on screen, then asks the service to show the ad and keeps its request number.</summary>
     private void ShowFullScreenAd(AdKind kind, Func<IAdMediationService, int> show)
     {
+        TurretMover.PutBackBeforeFullScreenAd();
         isFullScreenAdShowing = true;
         // Open before asking, so that a service answering inside the call is heard.
         _pendingRequest = AWAITING_REQUEST_NUMBER;

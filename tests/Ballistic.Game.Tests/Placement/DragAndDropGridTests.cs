@@ -263,6 +263,7 @@ public sealed class DragAndDropGridTests : IDisposable
         _w.Area.CreateMysteryBox();
         var box = _w.Place(2);
         Assert.True(box.isMysteryBox);
+        _w.Host.RunSeconds(0.6f); // a box that just appeared takes no tap for half a second
         _w.Tap(At(box));
         Assert.Equal(TurretOrigin.Invalid, _w.Mover.turretOrigin); // reset after the tap
         Assert.Empty(_w.Guns());

@@ -67,7 +67,9 @@ public sealed class MergeRowTests : IDisposable
         _w.Press(PlacementWorld.ScreenOf(_w.Place(3))); // lifting a gun frees its place at once
         Assert.True(_w.Area.randomTurretButton.button.interactable);
         _w.MoveTo(PlacementWorld.ScreenOf(new Vector3(0, 2.9f, 0)));
+        Assert.Equal(-1, BoxIndex()); // the box waits for the gesture
         _w.Release();
+        _w.Host.Step();
         Assert.Equal(3, BoxIndex());
         Assert.True(_w.Area.mysteryBoxTimer < 0);
     }

@@ -120,6 +120,7 @@ public sealed class NextMapTests
         using var w = new PlacementWorld();
         w.Game.Coins = w.Loader.Price * 2;
         var button = (RectTransform)w.Loader.secondLevelCanBeOpened!.transform;
+        w.Host.RunSeconds(0.6f); // a button that just appeared takes no tap for half a second
         w.Tap(button.GetWorldRect().center);
         Assert.Equal(1, w.Game.map);
     }

@@ -87,6 +87,7 @@ public sealed class BallFlowScenarioTests : IDisposable
         Assert.True(dropper.padlock_Cant!.activeInHierarchy);
         GameManager.Instance!.Coins = 600000;
         Assert.True(dropper.padlock_CanUnlock!.activeInHierarchy);
+        _host.RunSeconds(0.6f); // a button that just appeared takes no tap for half a second
         var centre = ((RectTransform)dropper.padlock_CanUnlock.transform).GetWorldRect().center;
         _host.Pointer.Press(centre);
         _host.Step();

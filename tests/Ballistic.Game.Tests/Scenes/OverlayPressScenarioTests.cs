@@ -84,9 +84,11 @@ public sealed class OverlayPressScenarioTests : IDisposable
         var service = (LocalReviewService)LocalReviewService.Current;
         service.LaunchReviewFlow(new ReviewInfo(1));
         Assert.True(dialog.isOpen);
+        _host.RunSeconds(0.6f); // controls that just appeared take no tap for half a second
 
         foreach (var star in dialog.stars) Tap(Centre(star));
         Assert.Equal(5, dialog.rating);
+        _host.RunSeconds(0.6f); // the rate button became pressable with the first star
         Tap(Centre(dialog.rateButton!));
         Assert.False(dialog.isOpen);
         Assert.Equal(100000, gm.Coins);
