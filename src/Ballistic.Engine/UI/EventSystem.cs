@@ -5,9 +5,10 @@ namespace Ballistic.Engine;
 /// <summary>
 /// Pointer dispatch for the UI of a world. Every frame (after routines) it ray casts the pointer against the
 /// enabled canvases, topmost first, and drives buttons: a press over a button arms it, and releasing over the
-/// same button clicks it once. A button whose action changed in the last <see cref="Button.ACTION_SETTLE_SECONDS"/>
-/// ignores the press, and one whose action changes while it is held does not click. Game code asks <see cref="RaycastAll"/> or <see cref="IsPointerOverGameObject"/>
-/// whether the pointer is over UI.
+/// same button clicks it once. A button whose action changed in the last
+/// <see cref="Button.ACTION_SETTLE_SECONDS"/> ignores the press, and one whose action changes while it is held
+/// does not click. Game code asks <see cref="RaycastAll"/> or <see cref="IsPointerOverGameObject"/> whether the
+/// pointer is over UI.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
