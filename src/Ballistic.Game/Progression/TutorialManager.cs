@@ -39,6 +39,10 @@ public sealed class TutorialManager : Component
 
     private bool _unreadable;
     private bool _checkedField;
+    private EventManager? _hub;
+    private readonly MapChangedEvent _onMapChanged;
+
+    public TutorialManager() => _onMapChanged = OnMapChanged;
 
     public TutorialStates State => state;
 
@@ -70,18 +74,28 @@ public sealed class TutorialManager : Component
 
     protected override void OnDestroy()
     {
+        if (_hub is not null) _hub.OnMapChanged -= _onMapChanged;
+        _hub = null;
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     protected override void Start()
     {
         if (_unreadable) RecoverUnreadableState();
+        if (!IsTutorialOver && (GameManager.Instance?.map ?? 0) > 0)
+        {
+            // Only the first map has the starting guns the steps point at (a map bought during the tutorial left this).
+            Debug.LogWarning("The tutorial was not finished on an earlier map; it counts as over");
+            Finish();
+        }
         if (IsTutorialOver)
         {
             handRect?.gameObject.SetActive(false);
             showGunBuy?.SetActive(false);
             return;
         }
+        _hub = EventManager.Instance;
+        if (_hub is not null) _hub.OnMapChanged += _onMapChanged;
         StartRoutine(ReportStart());
         if (handRect is not null) handRect.sizeDelta *= HandScale(CanvasWidth());
         // The hand shows once it has somewhere to point (the first frame of a hand step).
@@ -100,6 +114,24 @@ public sealed class TutorialManager : Component
         bool veteran = (gm is not null && (gm.level > 1 || gm.map > 0)) || (TurretManager.Instance?.GetHighest() ?? 0) > 0;
         Debug.LogWarning("The tutorial step could not be read; " + (veteran ? "it counts as over" : "it starts again"));
         SetState(veteran ? TutorialStates.TutorialOver : TutorialStates.ShowTurretMerge);
+    }
+
+    /// <summary>
+    /// A new map has none of the guns the steps point at (the roster and merge row start over): the tutorial ends
+    /// there rather than hold the purchase and the upgrades back with nothing to merge or place.
+    /// </summary>
+    private void OnMapChanged(int map)
+    {
+        if (!IsTutorialOver) Finish();
+    }
+
+    /// <summary>Ends the tutorial at once: the over state saved, hand and hint hidden, the over flag set.</summary>
+    private void Finish()
+    {
+        if (state != TutorialStates.TutorialOver) SetState(TutorialStates.TutorialOver);
+        showGunBuy?.SetActive(false);
+        handRect?.gameObject.SetActive(false);
+        IsTutorialOver = true;
     }
 
     private static IEnumerator ReportStart()
