@@ -84,8 +84,8 @@ public sealed class TutorialManager : Component
         if (_unreadable) RecoverUnreadableState();
         if (!IsTutorialOver && (GameManager.Instance?.map ?? 0) > 0)
         {
-            // Only the first map has the starting guns the steps point at (a map bought during the tutorial left this).
-            Debug.LogWarning("The tutorial was not finished on an earlier map; it counts as over");
+            // Only the first map has the starting guns the steps point at: a save of a map bought during the
+            // tutorial (before a map change ended it) would hold the purchase and the upgrades back for good.
             Finish();
         }
         if (IsTutorialOver)

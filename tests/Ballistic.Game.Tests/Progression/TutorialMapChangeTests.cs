@@ -71,7 +71,7 @@ public sealed class TutorialMapChangeTests
             SaveSystem.SavePlayer(new PlayerData { coins = 1e6, map = 1, currentLevel = 1 });
             SaveSystem.SaveData(new TutorialWrapper { state = TutorialStates.ShowTurretMerge }, TutorialManager.SAVE_FILE);
         });
-        Assert.Single(w.Log.Warnings, m => m.Contains("tutorial", StringComparison.OrdinalIgnoreCase));
+        Assert.True(TutorialManager.Instance!.CheckState(TutorialStates.TutorialOver));
         Tap(w, TapToPlay());
         AssertThePlayerCanGoOn(w);
     }
