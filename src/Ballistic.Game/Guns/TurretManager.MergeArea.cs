@@ -4,8 +4,8 @@ namespace Ballistic.Game;
 
 /// <summary>
 /// Where new guns go: every gun, bought or free, lands as a level in the first free place of the merge row.
-/// At start a map without cells gets its saved field guns back; a new player's first map gets the two
-/// starting guns in the merge row.
+/// At start a map without cells gets its saved field guns back; a new player (no gun anywhere, none added yet,
+/// the first map of either kind) gets the two starting guns in the merge row.
 /// </summary>
 public sealed partial class TurretManager
 {
@@ -58,13 +58,25 @@ public sealed partial class TurretManager
                 var t = CreateTurret(saved[i].level, saved[i].pos.GetVector3());
                 t?.GetComponent<Turret>()?.OnReleased();
             }
-            return;
         }
-        var area = Area;
-        bool firstStart = turretGoWrapped.createdTurretCount == 0 && (gm?.map ?? 0) == 0 &&
-            (area is null || area.GetTurretGOs().Count == 0);
+        bool firstStart = turretGoWrapped.createdTurretCount == 0 && (gm?.map ?? 0) == 0 && !HoldsAnyGun();
         if (!firstStart) return;
         CreateTurret(0);
         CreateTurret(0);
+    }
+
+    /// <summary>
+    /// Whether the player has a gun anywhere: on the field or a cell (the saved list, and the cells built for
+    /// this map) or in the merge row. The starting guns go only to a player without one.
+    /// </summary>
+    private bool HoldsAnyGun()
+    {
+        if (turretGoWrapped.turretGOs.Count > 0) return true;
+        if (Area is { } area && area.GetTurretGOs().Count > 0) return true;
+        var cells = LevelLoader.Instance?.gridHelper?.cells;
+        if (cells is null) return false;
+        foreach (var cell in cells)
+            if (cell.data is { isOccupied: true }) return true;
+        return false;
     }
 }

@@ -16,6 +16,9 @@ public sealed partial class TurretManager
             upgradeButton?.progress.IncreaseCurrentClick();
             RefreshButtonText();
             HandOverNewTurret(lvl);
+            // The count prices every later gun: saved at once (after the gun is in its place), since a gun
+            // given by an ad is followed by no pointer release that would save it.
+            SaveRoster();
         }
         HapticManager.Instance?.ActivateHaptic(HapticPreset.MediumImpact);
     }

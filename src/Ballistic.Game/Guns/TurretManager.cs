@@ -46,6 +46,7 @@ public sealed partial class TurretManager : Component
         if (_isDuplicate) return;
         LoadRoster();
         LoadPriceState();
+        StartRoutine(Utility.InvokeRepeatingUnscaled(SaveRosterNow, GameManager.AUTOSAVE_SECONDS, GameManager.AUTOSAVE_SECONDS));
         if (turretCreatePosition is not null)
         {
             bool pipeDown = RemoteConfigManager.GetBool(RemoteConfigKeys.IS_PIPE_DOWN, RemoteConfigDefaults.IS_PIPE_DOWN);
@@ -70,23 +71,31 @@ public sealed partial class TurretManager : Component
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus && !_isDuplicate) SaveIncomes();
+        if (hasFocus || _isDuplicate) return;
+        SaveIncomes();
+        SaveRosterNow();
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && !_isDuplicate) SaveIncomes();
+        if (!paused || _isDuplicate) return;
+        SaveIncomes();
+        SaveRosterNow();
     }
 
     protected override void OnApplicationQuit()
     {
-        if (!_isDuplicate) SaveIncomes();
+        if (_isDuplicate) return;
+        SaveIncomes();
+        SaveRosterNow();
     }
 
     protected override void OnDestroy()
     {
         if (_isDuplicate) return;
         SaveIncomes();
+        // The field may be half torn down by now: the record as last collected.
+        SaveRoster();
         if (_subscribedHub is { } hub && _onMoneyChange is not null) hub.OnMoneyChange -= _onMoneyChange;
         _subscribedHub = null;
         if (ReferenceEquals(Instance, this)) Instance = null;
@@ -146,6 +155,16 @@ public sealed partial class TurretManager : Component
     }
 
     private void SaveRoster() => turretGoWrapped.Save(turretGoWrapped, ROSTER_FILE);
+
+    /// <summary>
+    /// The autosave, pause, focus and quit save: the field collected again first, unless a gun is being carried
+    /// (the carry's own end collects; until then the last collection is the one that knows where it stood).
+    /// </summary>
+    private void SaveRosterNow()
+    {
+        if (!TurretMover.isMoving) CollectField();
+        SaveRoster();
+    }
 
     /// <summary>Shows "NEW GUN" with the next gun's price.</summary>
     private void RefreshButtonText() =>

@@ -51,7 +51,7 @@ public sealed class GridCellTests
         Assert.True(w.Cell(1).data.isUnlocked);
         Assert.True(w.Cell(2).data.isUnlocked);
         Assert.Equal(w.Grid.GetCellPrice(3), w.Cell(0).price);
-        Assert.Equal([0, 0, -1, -1, -1], w.PlaceLevels()); // not a first start any more, but nothing was added yet
+        Assert.Equal([-1, -1, -1, -1, -1], w.PlaceLevels()); // a gun on a cell: no starting guns, though none was added yet
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class GridCellTests
         });
         Assert.Equal(max, w.Cell(4).occupyingTurret!.Level);
         Assert.Equal(max, w.Place(4).level);
-        Assert.Equal(3, w.Place(0).level); // the retired cell's gun, in the first free place before the starting guns came
+        Assert.Equal(3, w.Place(0).level); // the retired cell's gun, in the first free place
         Assert.False(File.Exists(Path.Combine(w.Dir, "retired_cell.json")));
         Assert.Single(w.Log.Warnings, m => m.Contains("retired_cell"));
         Assert.Single(w.Log.Warnings, m => m.Contains("map0_cell4"));

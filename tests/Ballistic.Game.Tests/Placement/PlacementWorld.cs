@@ -45,6 +45,20 @@ internal sealed class PlacementWorld : IDisposable
         Start();
     }
 
+    /// <summary>
+    /// The game killed now: the next start finds the data folder exactly as it is at this moment (nothing the
+    /// game would write on quit, pause or destruction reaches it).
+    /// </summary>
+    public void KillAndRestart()
+    {
+        var files = Directory.GetFiles(Dir).ToDictionary(f => f, File.ReadAllBytes);
+        Log.Dispose();
+        Host.Dispose();
+        foreach (var f in Directory.GetFiles(Dir)) File.Delete(f);
+        foreach (var (path, bytes) in files) File.WriteAllBytes(path, bytes);
+        Start();
+    }
+
     public void Dispose()
     {
         Log.Dispose();
