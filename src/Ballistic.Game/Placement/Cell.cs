@@ -99,13 +99,26 @@ public sealed class Cell : Component
 
     public void Release()
     {
+        Lift();
+        data.Save();
+    }
+
+    /// <summary>
+    /// The gun is lifted off to be carried: the cell is free at once, but its record keeps the gun until the
+    /// carry ends and <see cref="SaveRecord"/> writes what the cell then holds, so a game killed mid-carry
+    /// still has the gun here.
+    /// </summary>
+    public void Lift()
+    {
         occupyingTurret = null;
         data.isOccupied = false;
         data.occupiedTurretLevel = 0;
         SetActive(unlockedVisual, true);
-        data.Save();
         gridHelper?.OnCellUnlocked();
     }
+
+    /// <summary>Writes the record as the cell is now (the end of a carry that started here).</summary>
+    public void SaveRecord() => data.Save();
 
     public void Merge(Turret other)
     {

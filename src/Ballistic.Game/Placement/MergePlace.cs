@@ -71,6 +71,21 @@ public sealed partial class MergePlace : Component
         mergeArea?.OnAreaChange();
     }
 
+    /// <summary>
+    /// The gun is lifted out to be carried: the place shows empty and takes new guns at once, but its file keeps
+    /// the level until the carry ends and <see cref="SaveLevel"/> writes what the place then holds, so a game
+    /// killed mid-carry still has the gun here.
+    /// </summary>
+    public void LiftTurret()
+    {
+        data.level = -1;
+        Refresh();
+        mergeArea?.OnAreaChange();
+    }
+
+    /// <summary>Writes the level held now (the end of a carry that started here).</summary>
+    public void SaveLevel() => data.Save();
+
     /// <summary>The place's position on screen (pixels, origin bottom-left).</summary>
     public Vector3 GetScreePoint()
     {

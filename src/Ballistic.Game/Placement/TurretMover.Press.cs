@@ -84,7 +84,8 @@ public sealed partial class TurretMover
         }
         turret = gun;
         turretTr = created;
-        place.OnTurretPickedUp();
+        place.LiftTurret();
+        _liftedPlace = place;
         inputOffset = Vector3.Zero;
         gun.OnPickedUp();
         HapticManager.Instance?.ActivateHaptic(HapticPreset.LightImpact);
@@ -101,7 +102,11 @@ public sealed partial class TurretMover
         inputOffset = new Vector3(originalTurretPosition.X - world.X, originalTurretPosition.Y - world.Y, 0);
         HapticManager.Instance?.ActivateHaptic(HapticPreset.LightImpact);
         gun.OnPickedUp();
-        cell?.Release();
+        if (cell is not null)
+        {
+            cell.Lift();
+            _liftedCell = cell;
+        }
         SetRanges(true);
         targetPosition = originalTurretPosition;
     }

@@ -59,8 +59,9 @@ public sealed partial class TurretMover
 
     /// <summary>
     /// Back where the gun came from. When that place is gone or taken meanwhile (a mystery box took the emptied
-    /// merge place, the cell was rebuilt) the gun goes to the next sensible place: another free merge place, a
-    /// free cell, or the merge place it came from with its box closed.
+    /// merge place, a late reward filled it) the gun goes to the next sensible saved place: another free merge
+    /// place, a free cell, or the merge place it came from with its box closed; on a field without cells, the
+    /// field. With none of them free it waits for one (<see cref="Wait"/>) rather than stand where nothing saves it.
     /// </summary>
     private void ReturnToOrigin(bool free)
     {
@@ -87,6 +88,11 @@ public sealed partial class TurretMover
                 gun.OnReleased();
                 return;
             }
+            if (!free)
+            {
+                Wait(gun);
+                return;
+            }
             turretTr!.position = new Vector3(minMaxValues.HorizontalClamp(targetPosition.X), minMaxValues.VerticalClamp(targetPosition.Y), 0);
             gun.OnReleased();
             return;
@@ -111,8 +117,7 @@ public sealed partial class TurretMover
             DestroyCarried(gun);
             return;
         }
-        gun.transform.position = originalTurretPosition;
-        gun.OnReleased();
+        Wait(gun);
     }
 
     private MergeArea? Area => mergeArea ?? Roster?.mergeArea;

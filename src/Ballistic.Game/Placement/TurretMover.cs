@@ -40,6 +40,12 @@ public sealed partial class TurretMover : Component
     public Vector3 inputOffset;
     public Vector3 targetPosition;
 
+    // The place or cell the carried gun was lifted from: its file keeps the gun until the carry ends.
+    private MergePlace? _liftedPlace;
+    private Cell? _liftedCell;
+    // Guns let go with no saved place free to take them (merge row and cells full, their own place taken).
+    private readonly List<Turret> _waiting = new(2);
+
     private readonly List<UIHit> _hits = new(16);
     private readonly List<GameObject> _guns = new(32);
     private bool _rangesShown;
@@ -90,6 +96,7 @@ public sealed partial class TurretMover : Component
     protected override void Update()
     {
         if (UIManager.Instance is { isPopUpOpen: true } || AdManager.Instance is { IsFullScreenAdShowing: true }) return;
+        if (turret is null && _waiting.Count > 0) PutDownWaiting(FreePlacement);
         // Nothing carried, shown or pressed: there is nothing to do, so the interface is not searched every frame.
         if (turret is null && !isMoving && !_rangesShown && mergeTextController is not { mergeIndicatorActive: true } &&
             !Input.GetMouseButtonDown(0) && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) return;
@@ -145,6 +152,7 @@ public sealed partial class TurretMover : Component
 
     private void EndCarry()
     {
+        CommitLift();
         ShowCarryIcon(false, 0);
         SetRanges(false);
         mergeTextController?.DeactivateIndicator();
@@ -155,11 +163,72 @@ public sealed partial class TurretMover : Component
     private void Abandon()
     {
         turret = null;
+        _liftedPlace = null;
+        _liftedCell = null;
         EndCarry();
+    }
+
+    /// <summary>
+    /// The carry is over and the gun is saved where it went: the place or cell it was lifted from now writes
+    /// what it holds. On a field without cells the gun's new place is the roster's list of field guns, saved first.
+    /// </summary>
+    private void CommitLift()
+    {
+        var place = _liftedPlace;
+        var cell = _liftedCell;
+        _liftedPlace = null;
+        _liftedCell = null;
+        if (place is null && cell is null) return;
+        if (FreePlacement) Roster?.OnIngameTurretChange();
+        if (place is not null && Exists(place)) place.SaveLevel();
+        if (cell is not null && Exists(cell) && (gridHelper is null || gridHelper.cells.Contains(cell))) cell.SaveRecord();
+    }
+
+    /// <summary>A gun let go with nowhere saved to go waits off the field (not shooting) where it was dropped.</summary>
+    private void Wait(Turret gun)
+    {
+        if (_waiting.Contains(gun)) return;
+        _waiting.Add(gun);
+        Debug.LogWarning("A carried gun of level " + gun.Level + " found its place taken and no free place or cell; it waits for one");
+    }
+
+    /// <summary>Waiting guns go to the first free merge place, else a free cell, as soon as one is free.</summary>
+    private void PutDownWaiting(bool free)
+    {
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var gun = _waiting[i];
+            if (gun is null || !Exists(gun))
+            {
+                _waiting.RemoveAt(i);
+                continue;
+            }
+            if (Area?.GetMergePlace() is { } place)
+            {
+                place.OnCreateTurret(gun.Level);
+                DestroyCarried(gun);
+            }
+            else if (!free && gridHelper?.FirstFreeCell() is { } cell)
+            {
+                cell.Occupy(gun);
+                gun.OnReleased();
+            }
+            else if (free)
+            {
+                var p = gun.transform.position;
+                gun.transform.position = new Vector3(minMaxValues.HorizontalClamp(p.X), minMaxValues.VerticalClamp(p.Y), 0);
+                gun.OnReleased();
+            }
+            else return;
+            _waiting.RemoveAt(i);
+            Roster?.OnIngameTurretChange();
+        }
     }
 
     private void OnMapChanged(int map)
     {
+        // The roster has cleared the field, waiting guns with it.
+        _waiting.Clear();
         if (turret is null && !isMoving) return;
         if (turret is not null && Exists(turret))
         {

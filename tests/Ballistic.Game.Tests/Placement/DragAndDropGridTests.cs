@@ -31,7 +31,7 @@ public sealed class DragAndDropGridTests : IDisposable
         Assert.True(TurretMover.isMoving);
         Assert.Equal(TurretOrigin.UI, _w.Mover.turretOrigin);
         Assert.Equal(-1, _w.Place(0).level);
-        Assert.Equal(-1, SaveSystem.LoadData<MergePlaceData>("MergePlace0")!.level); // emptied and saved during the carry
+        Assert.Equal(0, SaveSystem.LoadData<MergePlaceData>("MergePlace0")!.level); // on disk the gun stays until the release
         var carried = Assert.Single(_w.Guns());
         Assert.True(carried.disc!.enabled);
 
@@ -43,6 +43,7 @@ public sealed class DragAndDropGridTests : IDisposable
         _w.Release();
         Assert.Equal([-1, 1, -1, -1, -1], _w.PlaceLevels());
         Assert.Equal(1, SaveSystem.LoadData<MergePlaceData>("MergePlace1")!.level);
+        Assert.Equal(-1, SaveSystem.LoadData<MergePlaceData>("MergePlace0")!.level);
         Assert.Empty(_w.Guns());
         Assert.False(TurretMover.isMoving);
         Assert.False(_w.Mover.mergeTextController.mergeIndicatorActive);
