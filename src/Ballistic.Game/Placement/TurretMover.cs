@@ -114,7 +114,9 @@ public sealed partial class TurretMover : Component
     /// <summary>After every release, also while a popup is open: the roster re-collects and saves the field.</summary>
     protected override void LateUpdate()
     {
-        if (!Input.GetMouseButtonUp(0)) return;
+        // A release the carry did not see (a popup held the input) leaves the gun carried: collecting it now would
+        // save it where it hangs beside its saved place. The carry's end saves instead.
+        if (!Input.GetMouseButtonUp(0) || turret is not null) return;
         var roster = Roster;
         if (roster is null) return;
         roster.OnIngameTurretChange();

@@ -80,6 +80,23 @@ public sealed class CarrySavingTests
     }
 
     [Fact]
+    public void A_release_a_popup_kept_from_the_carry_leaves_no_copy_of_the_gun_on_disk()
+    {
+        using var w = new PlacementWorld(static w => SaveSystem.SavePlayer(new PlayerData { coins = 100, map = DragAndDropFieldTests.FreeMap, currentLevel = 1 }));
+        w.Place(0).OnCreateTurret(2);
+        w.Press(At(w.Place(0)));
+        w.MoveTo(At(new Vector3(1, 1, 0)));
+        UIManager.Instance!.isPopUpOpen = true;
+        w.Release();
+        w.Host.Step(2);
+        Assert.NotNull(w.Mover.turret); // still carried while the popup holds the input
+
+        w.KillAndRestart();
+        Assert.Equal([2, -1, -1, -1, -1], w.PlaceLevels());
+        Assert.Empty(w.Guns());
+    }
+
+    [Fact]
     public void A_gun_whose_place_was_taken_while_row_and_cells_are_full_waits_for_room_and_is_kept()
     {
         using var w = new PlacementWorld();
