@@ -26,7 +26,7 @@ public static class Launcher
             return Ok;
         }
         LaunchOptions.Apply(cl);
-        if (cl.Simulate is not null) return SimulateLauncher.Run(cl, output, errors);
+        if (cl.Simulate is not null || cl.Merge is not null) return SimulateLauncher.Run(cl, output, errors);
         if (cl.DataDir is { } dir) Application.SetPersistentDataPath(dir);
         if (DataFolder.Prepare() is { } unusable)
         {

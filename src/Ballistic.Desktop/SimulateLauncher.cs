@@ -9,6 +9,7 @@ internal static class SimulateLauncher
 {
     public static int Run(CommandLine cl, TextWriter output, TextWriter errors)
     {
+        if (cl.Merge is { } parts) return SweepCommand.Merge(parts, cl.Get("report"), output, errors);
         if (!double.TryParse(cl.Simulate, NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes)) minutes = double.NaN;
         int seed = cl.Get("seed") is { } s ? int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : 12345;
         var request = new SimulationRequest
@@ -20,6 +21,7 @@ internal static class SimulateLauncher
             Compare = cl.Compare,
             ReportDir = cl.Get("report"),
             DataDir = cl.DataDir,
+            Plot = cl.Get("plot") != "off",
         };
         using var cancel = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -30,6 +32,7 @@ internal static class SimulateLauncher
         Console.CancelKeyPress += onCancel;
         try
         {
+            if (cl.Sweeping) return SweepLauncher.Run(cl, minutes, output, errors, cancel.Token);
             return SimulationCommand.Execute(request, output, errors, new ConsoleProgress(output), cancel.Token);
         }
         finally

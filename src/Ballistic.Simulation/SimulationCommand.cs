@@ -69,7 +69,7 @@ public static class SimulationCommand
             return Failed;
         }
 
-        bool drawn = TryPlot(Path.Combine(dir, EconomyPlot.FileName), results, errors);
+        bool drawn = !request.Plot || TryPlot(Path.Combine(dir, EconomyPlot.FileName), results, errors);
         foreach (var (label, result) in results) output.Write(SimulationSummary.Block(label, result));
         output.WriteLine("report: " + dir);
         bool interrupted = results.Exists(r => r.result.Interrupted);

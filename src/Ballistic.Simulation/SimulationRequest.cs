@@ -27,6 +27,9 @@ public sealed record SimulationRequest
     /// <summary>The data folder given on the command line: the run starts from its saves.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>False to leave out economy.png (the runs of a sweep).</summary>
+    public bool Plot { get; init; } = true;
+
     /// <summary>The first thing wrong with the request, as one line, or null when it can run.</summary>
     public string? Check()
     {

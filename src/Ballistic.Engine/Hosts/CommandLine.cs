@@ -11,7 +11,7 @@ namespace Ballistic.Engine;
 /// --screenshot and --frames, the window's --window-size, --fps and --msaa, the simulation's --simulate, --bot,
 /// --seed, --report and --compare (two files), and any other name, kept for <see cref="LaunchOptions.Get"/>. Paths are made absolute.
 /// </summary>
-public sealed class CommandLine
+public sealed partial class CommandLine
 {
     public const float MaxSeconds = 7 * 24 * 3600f;
     public const int MaxFrames = 100_000;
@@ -109,7 +109,7 @@ public sealed class CommandLine
         }
         result.Help = parse.GetValue(s_help);
         result.Headless = parse.GetValue(s_headless);
-        foreach (var option in s_valued)
+        foreach (var option in s_valued.Concat(SweepOptions.WithValue))
         {
             if (parse.GetResult(option) is not OptionResult { Implicit: false } given) continue;
             var name = option.Name[2..];
@@ -125,6 +125,7 @@ public sealed class CommandLine
             }
             result.Compare = (fullA, fullB);
         }
+        if (!result.TryReadSweepExtras(parse, out error)) return false;
         if (!result.TryOthers(parse.UnmatchedTokens, out error)) return false;
         return result.Validate(out error);
     }
@@ -278,11 +279,12 @@ public sealed class CommandLine
     private bool ValidateSimulation(out string error)
     {
         error = "";
+        if (!ValidateSweep(out error)) return false;
         if (Simulate is null)
         {
             foreach (var name in s_needSimulate)
             {
-                if (Get(name) is null) continue;
+                if (Get(name) is null || (name == "report" && Merge is not null)) continue;
                 error = $"--{name} needs --simulate.";
                 return false;
             }
@@ -310,6 +312,7 @@ public sealed class CommandLine
         root.Options.Add(s_headless);
         foreach (var option in s_valued) root.Options.Add(option);
         root.Options.Add(s_compare);
+        AddSweepOptions(root);
         return root;
     }
 
@@ -328,6 +331,7 @@ public sealed class CommandLine
         Line(sb, "--headless", s_headless.Description!);
         foreach (var option in s_valued.Skip(2)) Line(sb, option);
         Line(sb, s_compare);
+        SweepUsage(sb);
         Line(sb, "--NAME VALUE", "any other option, for the game to read (for example --sim-device, --ads)");
         Line(sb, "--help", s_help.Description!);
         return sb.ToString().TrimEnd('\n');

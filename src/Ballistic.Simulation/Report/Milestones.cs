@@ -41,6 +41,48 @@ public sealed class Milestones
         return Encoding.UTF8.GetString(stream.ToArray()).Replace("\r\n", "\n", StringComparison.Ordinal) + "\n";
     }
 
+    /// <summary>Reads what <see cref="ToJson"/> wrote; null when the text is not such a file.</summary>
+    public static Milestones? FromJson(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            var m = new Milestones
+            {
+                FirstGunBought = Number(root, "first_gun_bought"),
+                FirstMerge = Number(root, "first_merge"),
+                TutorialOver = Number(root, "tutorial_over"),
+            };
+            ReadKeyed(root, "gun_level", m.GunLevel);
+            ReadKeyed(root, "map_reached", m.MapReached);
+            ReadList(root, "cells_unlocked", m.CellsUnlocked);
+            ReadList(root, "areas_unlocked", m.AreasUnlocked);
+            return m;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static double? Number(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) ? v.GetDouble() : null;
+
+    private static void ReadKeyed(JsonElement root, string name, SortedDictionary<int, double> into)
+    {
+        if (!root.TryGetProperty(name, out var obj)) return;
+        foreach (var p in obj.EnumerateObject())
+            into[int.Parse(p.Name, NumberStyles.Integer, CultureInfo.InvariantCulture)] = p.Value.GetDouble();
+    }
+
+    private static void ReadList(JsonElement root, string name, List<double> into)
+    {
+        if (!root.TryGetProperty(name, out var list)) return;
+        foreach (var v in list.EnumerateArray()) into.Add(v.GetDouble());
+    }
+
     private static double Round(double s) => Math.Round(s, 2);
 
     private static void Optional(Utf8JsonWriter w, string name, double? value)
