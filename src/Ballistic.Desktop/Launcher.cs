@@ -77,6 +77,7 @@ public static class Launcher
         {
             host.FrameRateCap = cl.Fps;
             StartGame();
+            TuningWindow.Attach(host, cl.Tune);
             if (cl.ScreenshotPath is not { } shot) return host.Run() ? Ok : Failed;
             bool ok = host.Run(cl.Frames, shot);
             output.WriteLine(FrameSummary(host));

@@ -34,6 +34,14 @@ public sealed class RaylibHost : IDisposable
     private readonly X11RawButtons? _rawButtons;
     private float _wheel;
     private bool _shutDown;
+    private IWindowOverlay? _overlay;
+    private bool _overlayHolds;
+    private bool _wasDown;
+    private bool _toggleOverlay;
+    private bool _overlayDown;
+    private float _overlayWheel;
+    private readonly int[] _typed = new int[64];
+    private int _typedCount;
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can open (no display).</summary>
     public RaylibHost(int width = DefaultWidth, int height = DefaultHeight, bool audio = true, string title = Title, bool msaa = true)
@@ -96,6 +104,12 @@ public sealed class RaylibHost : IDisposable
 
     public bool IsAudible => _audio?.IsAudible ?? false;
 
+    /// <summary>Makes the overlay (the tuning panel) the first time it opens; without one, F1 does nothing.</summary>
+    public Func<IWindowOverlay>? OverlayFactory { get; set; }
+
+    /// <summary>The overlay shows (F1 opens and closes it).</summary>
+    public bool OverlayOpen { get; set; }
+
     /// <summary>Ends the loop after the current frame (safe from any thread).</summary>
     public void RequestClose() => _closeRequested = true;
 
@@ -123,6 +137,13 @@ public sealed class RaylibHost : IDisposable
 
                 ApplyLayout();
                 PollFocus();
+                if (_toggleOverlay)
+                {
+                    _toggleOverlay = false;
+                    OverlayOpen = !OverlayOpen && OverlayFactory is not null;
+                }
+                // Escape quits, except while a text field of the overlay has the keyboard.
+                RL.SetExitKey(OverlayOpen && _overlay is { WantsKeyboard: true } ? KeyboardKey.Null : KeyboardKey.Escape);
                 FeedPointer();
                 // A failure that escapes the world is logged and the window goes on: it keeps drawing and closing.
                 try { World.RunFrame(delta); }
@@ -134,6 +155,7 @@ public sealed class RaylibHost : IDisposable
                 try
                 {
                     RenderPass.Render(World, Renderer);
+                    DrawOverlay(delta);
                     if (lastFrame && screenshotPath is not null) ok = SaveScreenshot(screenshotPath);
                 }
                 catch (Exception e)
@@ -198,6 +220,12 @@ public sealed class RaylibHost : IDisposable
         if (_rawButtons is not null) _rawButtons.Drain(_button, RL.IsCursorOnScreen());
         else _button.Poll(RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonReleased(MouseButton.Left));
         _wheel += RL.GetMouseWheelMove();
+        if (OverlayFactory is not null)
+        {
+            if (RL.IsKeyPressed(KeyboardKey.F1)) _toggleOverlay = true;
+            for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
+                if (_typedCount < _typed.Length) _typed[_typedCount++] = c;
+        }
         if (RL.WindowShouldClose()) _closeRequested = true;
     }
 
@@ -253,8 +281,41 @@ public sealed class RaylibHost : IDisposable
     {
         var screen = Layout.WindowToScreen(RL.GetMousePosition());
         bool down = _button.Next(_rawButtons?.Held ?? RL.IsMouseButtonDown(MouseButton.Left));
-        World.Input.SetPointer(screen, down, _wheel);
+        // A press that starts on the overlay belongs to it until it is released.
+        if (OverlayOpen && _overlay is not null)
+        {
+            if (down && !_wasDown) _overlayHolds = _overlay.WantsPointer;
+            if (!down) _overlayHolds = false;
+        }
+        else _overlayHolds = false;
+        _wasDown = down;
+        _overlayDown = down;
+        _overlayWheel = _wheel;
+        World.Input.SetPointer(screen, down && !_overlayHolds, _overlayHolds || (OverlayOpen && _overlay is { WantsPointer: true }) ? 0 : _wheel);
         _wheel = 0;
+    }
+
+    /// <summary>Draws the overlay over the game (made on its first opening); a failing overlay is logged and closed.</summary>
+    private void DrawOverlay(float delta)
+    {
+        if (!OverlayOpen)
+        {
+            _typedCount = 0;
+            return;
+        }
+        try
+        {
+            _overlay ??= OverlayFactory?.Invoke();
+            _overlay?.Frame(delta, RL.GetMousePosition(), _overlayDown, _overlayWheel, _typed.AsSpan(0, _typedCount),
+                RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The tuning panel failed and is closed: " + e.Message);
+            OverlayOpen = false;
+            OverlayFactory = null;
+        }
+        _typedCount = 0;
     }
 
     private static void OpenWindow(int width, int height, string title, bool msaa)
@@ -320,6 +381,8 @@ public sealed class RaylibHost : IDisposable
         _shutDown = true;
         World.SendApplicationQuit();
         World.Dispose();
+        _overlay?.Dispose();
+        _overlay = null;
         if (_ownsFont) RL.UnloadFont(_font);
         foreach (var s in _signals) s.Dispose();
         _signals.Clear();

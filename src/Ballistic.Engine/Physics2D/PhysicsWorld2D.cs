@@ -53,6 +53,19 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
     /// <summary>Rigidbodies in the world (enabled or not).</summary>
     public int bodyCount => _bodies.Count;
 
+    /// <summary>Bodies in the simulation now (pooled ones switched off aside), awake and asleep, on the layers of the mask.</summary>
+    public (int awake, int asleep) CountBodies(int layerMask = ~0)
+    {
+        int awake = 0, asleep = 0;
+        foreach (var rb in _bodies)
+        {
+            if (rb.AetherBody is not { Enabled: true } body || (layerMask & (1 << rb.gameObject.layer)) == 0) continue;
+            if (body.Awake) awake++;
+            else asleep++;
+        }
+        return (awake, asleep);
+    }
+
     /// <summary>True while the engine steps; nothing of ours runs then.</summary>
     public bool isStepping { get; private set; }
 

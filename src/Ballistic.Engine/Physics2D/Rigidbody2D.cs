@@ -12,6 +12,8 @@ namespace Ballistic.Engine;
 public sealed class Rigidbody2D : Component
 {
     private Body? _body;
+
+    internal Body? AetherBody => _body;
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private float _gravityScale = 1f;
     private float _drag;

@@ -39,7 +39,6 @@ public static class SweepPlot
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
         {
             MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
-            IntegerTicksOnly = true,
             LabelFormatter = y => Minutes(Math.Pow(10, y)),
         };
         plot.Axes.Left.Label.Text = "game minutes (log scale): median, band 10th to 90th percentile";

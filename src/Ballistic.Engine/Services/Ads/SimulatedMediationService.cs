@@ -29,6 +29,7 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
 
     private readonly ConcurrentQueue<Delivery> _queue = new();
     private readonly bool[] _loaded = new bool[2];
+    private readonly bool[] _failNext = new bool[2];
     private readonly bool[] _loading = new bool[2];
     private readonly float[] _loadTimer = new float[2];
     private readonly int[] _stock = new int[2];
@@ -138,6 +139,15 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
 
     public void HideBanner() => _bannerWanted = false;
 
+    /// <summary>The next ad of the kind is loaded at once (a tester's shortcut).</summary>
+    public void MakeAvailableNow(AdKind kind)
+    {
+        if (IsInitialized) _loaded[(int)kind] = true;
+    }
+
+    /// <summary>The next ad of the kind that is asked to show fails to play (a tester's shortcut).</summary>
+    public void FailNext(AdKind kind) => _failNext[(int)kind] = true;
+
     public bool IsRewardedVideoAvailable() => IsInitialized && _loaded[(int)AdKind.Rewarded];
 
     public bool IsInterstitialReady() => IsInitialized && _loaded[(int)AdKind.Interstitial];
@@ -151,6 +161,12 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
         int request = ++_lastRequest;
         if (Behaviour == AdServiceBehaviour.AlwaysFailed)
         {
+            Fail(kind, request, new AdError(AdError.Internal, "Simulated failure"));
+            return request;
+        }
+        if (_failNext[(int)kind] && IsInitialized && !_showingKind.HasValue)
+        {
+            _failNext[(int)kind] = false;
             Fail(kind, request, new AdError(AdError.Internal, "Simulated failure"));
             return request;
         }

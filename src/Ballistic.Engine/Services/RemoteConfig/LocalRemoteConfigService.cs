@@ -24,6 +24,13 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         Load(path);
     }
 
+    /// <summary>The values of <paramref name="text"/> (a JSON object), standing for the file at <paramref name="path"/> (not read).</summary>
+    public LocalRemoteConfigService(string path, string text)
+    {
+        Path = path;
+        Parse(path, text);
+    }
+
     /// <summary>The service over the file given with --remote-config, else "remote-config.json" in the data folder.</summary>
     public static LocalRemoteConfigService FromLaunchOptions() =>
         new(LaunchOptions.RemoteConfigPath is { Length: > 0 } path
@@ -53,7 +60,11 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             Debug.LogWarning("Remote config file could not be read, ignored: " + path);
             return;
         }
+        Parse(path, text);
+    }
 
+    private void Parse(string path, string text)
+    {
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
