@@ -74,7 +74,7 @@ public sealed class TuningModel
         if (double.IsNaN(value)) value = e.Default;
         value = Math.Clamp(value, e.Min, e.Max);
         if (e.Whole) value = Math.Round(value, MidpointRounding.AwayFromZero);
-        e.Pending = e.Whole ? JsonValue.Create((long)value) : JsonValue.Create(value);
+        e.Pending = JsonValue.Create(value);
         e.Problem = null;
         return value;
     }
