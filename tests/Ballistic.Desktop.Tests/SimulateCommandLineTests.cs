@@ -29,6 +29,14 @@ public sealed class SimulateCommandLineTests
         { "config not an object", ["--simulate", "1", "--remote-config", "{dir}/list.json"] },
         { "compared config missing", ["--simulate", "1", "--compare", "{dir}/list.json", "{dir}/missing.json"] },
         { "report under a file", ["--simulate", "1", "--report", "{dir}/broken.json/report"] },
+        { "unknown sweep key", ["--simulate", "1", "--sweep", "NoSuchKey=1,2"] },
+        { "sweep value outside its range", ["--simulate", "1", "--sweep", "ClonerGunRange=0,4"] },
+        { "sweep of a table", ["--simulate", "1", "--sweep", "TurretData=1,2"] },
+        { "shard past its count", ["--simulate", "1", "--seeds", "1-4", "--shard", "3/2"] },
+        { "more parts than runs", ["--simulate", "1", "--seeds", "1-2", "--shard", "1/3"] },
+        { "seeds backwards", ["--simulate", "1", "--seeds", "5-1"] },
+        { "no jobs", ["--simulate", "1", "--seeds", "1-2", "--jobs", "0"] },
+        { "merge of a folder that is no part", ["--merge", "{dir}"] },
     };
 
     [Theory]
