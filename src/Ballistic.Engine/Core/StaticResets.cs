@@ -30,7 +30,8 @@ internal static class StaticResets
                 catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
                 foreach (var t in types)
                 foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (m.GetParameters().Length == 0 && m.IsDefined(typeof(ResetOnNewWorldAttribute), false))
+                    // The attribute first: reading a signature loads the assemblies of its types (the tuning panel's ImGui).
+                    if (m.IsDefined(typeof(ResetOnNewWorldAttribute), false) && m.GetParameters().Length == 0)
                         s_methods.Add(m);
             }
             methods = s_methods.ToList();
