@@ -32,4 +32,13 @@ if (args.Length > 0 && args[0] == "sim-speed")
     SimulationSpeedRun.Run(warmup, timed, args.Length > 3 ? args[3] : "greedy");
     return;
 }
+// `sweep-speed [seeds] [game minutes] [jobs]` plays a sweep of the seeds side by side (default 16 seeds of 20 minutes, one job per core).
+if (args.Length > 0 && args[0] == "sweep-speed")
+{
+    int seeds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 16;
+    double minutes = args.Length > 2 && double.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 20;
+    int jobs = args.Length > 3 && int.TryParse(args[3], out var j) ? j : Environment.ProcessorCount;
+    Environment.ExitCode = SweepSpeedRun.Run(seeds, minutes, jobs);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
