@@ -37,6 +37,7 @@ public sealed class RaylibHost : IDisposable
     private IWindowOverlay? _overlay;
     private bool _overlayHolds;
     private bool _wasDown;
+    private bool _delayedDown;
     private bool _toggleOverlay;
     private bool _overlayDown;
     private float _overlayWheel;
@@ -281,13 +282,20 @@ public sealed class RaylibHost : IDisposable
     {
         var screen = Layout.WindowToScreen(RL.GetMousePosition());
         bool down = _button.Next(_rawButtons?.Held ?? RL.IsMouseButtonDown(MouseButton.Left));
-        // A press that starts on the overlay belongs to it until it is released.
+        // While the overlay shows, the button reaches everyone a frame after the pointer's position: a press that
+        // lands with a jump of the pointer is judged by what lies under its new place. A press that starts on the
+        // overlay belongs to it until it is released.
         if (OverlayOpen && _overlay is not null)
         {
+            (down, _delayedDown) = (_delayedDown, down);
             if (down && !_wasDown) _overlayHolds = _overlay.WantsPointer;
             if (!down) _overlayHolds = false;
         }
-        else _overlayHolds = false;
+        else
+        {
+            _overlayHolds = false;
+            _delayedDown = down;
+        }
         _wasDown = down;
         _overlayDown = down;
         _overlayWheel = _wheel;

@@ -72,11 +72,11 @@ public sealed class TuningPanel(TuningModel model)
         const ImGuiTableFlags flags = ImGuiTableFlags.RowBg | ImGuiTableFlags.BordersInnerV | ImGuiTableFlags.ScrollY | ImGuiTableFlags.ScrollX | ImGuiTableFlags.Resizable;
         if (!ImGui.BeginTable("values", 5, flags, new Vector2(0, 0))) return;
         ImGui.TableSetupScrollFreeze(0, 1);
-        ImGui.TableSetupColumn("key", ImGuiTableColumnFlags.WidthFixed, 170);
-        ImGui.TableSetupColumn("value", ImGuiTableColumnFlags.WidthStretch);
+        ImGui.TableSetupColumn("key", ImGuiTableColumnFlags.WidthFixed, 150);
+        ImGui.TableSetupColumn("value", ImGuiTableColumnFlags.WidthFixed, 110);
         ImGui.TableSetupColumn("default", ImGuiTableColumnFlags.WidthFixed, 60);
-        ImGui.TableSetupColumn("range", ImGuiTableColumnFlags.WidthFixed, 90);
-        ImGui.TableSetupColumn("takes effect", ImGuiTableColumnFlags.WidthFixed, 125);
+        ImGui.TableSetupColumn("range", ImGuiTableColumnFlags.WidthFixed, 85);
+        ImGui.TableSetupColumn("takes effect", ImGuiTableColumnFlags.WidthFixed, 112);
         ImGui.TableHeadersRow();
         foreach (var e in model.Entries)
         {
