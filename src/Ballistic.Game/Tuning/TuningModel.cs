@@ -234,6 +234,8 @@ public sealed class TuningModel
             return "not readable JSON: " + ex.Message;
         }
         if (node is not JsonObject) return "not a JSON object";
+        using (var doc = JsonDocument.Parse(text))
+            if (!JsonReadability.IsReadable(doc.RootElement)) return "it holds text that cannot be read";
         object?[] args = [text, null, null];
         bool read;
         try

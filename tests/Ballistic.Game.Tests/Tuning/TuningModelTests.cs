@@ -71,6 +71,7 @@ public sealed class TuningModelTests : IDisposable
         { RemoteConfigKeys.CELL_PRICES, "{\"prices\": [10, \"x\"]}", "prices" },
         { RemoteConfigKeys.CELL_PRICES, "{\"prices\": [10, -4]}", "outside" },
         { RemoteConfigKeys.MYSTERY_BOX_CHANCE_LIST, "{\"data\": [0, 0]}", "no weight is above 0" },
+        { RemoteConfigKeys.CELL_PRICES, "{\"prices\": [1], \"note\": \"\\ud800\"}", "cannot be read" },
     };
 
     [Theory]

@@ -28,7 +28,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     public LocalRemoteConfigService(string path, string text)
     {
         Path = path;
-        Parse(path, text);
+        Parse(path, text, keepBadCopy: false);
     }
 
     /// <summary>The service over the file given with --remote-config, else "remote-config.json" in the data folder.</summary>
@@ -60,22 +60,22 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             Debug.LogWarning("Remote config file could not be read, ignored: " + path);
             return;
         }
-        Parse(path, text);
+        Parse(path, text, keepBadCopy: true);
     }
 
-    private void Parse(string path, string text)
+    private void Parse(string path, string text, bool keepBadCopy)
     {
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Reject(path, "is not a JSON object");
+                Reject(path, "is not a JSON object", keepBadCopy);
                 return;
             }
             if (!JsonReadability.IsReadable(doc.RootElement))
             {
-                Reject(path, "holds text that cannot be read");
+                Reject(path, "holds text that cannot be read", keepBadCopy);
                 return;
             }
             foreach (var property in doc.RootElement.EnumerateObject())
@@ -83,14 +83,15 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            Reject(path, "is not valid JSON");
+            Reject(path, "is not valid JSON", keepBadCopy);
         }
     }
 
-    private void Reject(string path, string reason)
+    private void Reject(string path, string reason, bool keepBadCopy)
     {
         _values.Clear();
         Debug.LogWarning("Remote config file " + reason + ", ignored: " + path);
+        if (!keepBadCopy) return;
         try
         {
             File.Copy(path, path + ".bad", overwrite: true);
