@@ -224,8 +224,9 @@ public sealed class RaylibHost : IDisposable
         if (OverlayFactory is not null)
         {
             if (RL.IsKeyPressed(KeyboardKey.F1)) _toggleOverlay = true;
-            for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
-                if (_typedCount < _typed.Length) _typed[_typedCount++] = c;
+            if (OverlayOpen)
+                for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
+                    if (_typedCount < _typed.Length) _typed[_typedCount++] = c;
         }
         if (RL.WindowShouldClose()) _closeRequested = true;
     }
