@@ -145,7 +145,12 @@ public sealed class TuningPanel(TuningModel model)
         if (ImGui.Button("Keep edit")) model.TrySetTable(key, _tableText, out _);
         ImGui.SameLine();
         if (ImGui.Button("Close")) _tableKey = null;
-        if (e.Problem is { } problem) ImGui.TextColored(Refused, "refused, the old value stays: " + problem);
+        if (e.Problem is { } problem)
+        {
+            ImGui.PushStyleColor(ImGuiCol.Text, Refused);
+            ImGui.TextWrapped("refused, the old value stays: " + problem);
+            ImGui.PopStyleColor();
+        }
         ImGui.Separator();
     }
 
