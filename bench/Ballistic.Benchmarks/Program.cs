@@ -41,4 +41,12 @@ if (args.Length > 0 && args[0] == "sweep-speed")
     Environment.ExitCode = SweepSpeedRun.Run(seeds, minutes, jobs);
     return;
 }
+// `record-load [sizes...] [kind]` times starts over saved lists of those lengths (bills, guns, incomes, ...).
+if (args.Length > 0 && args[0] == "record-load")
+{
+    var sizes = args.Skip(1).Where(a => int.TryParse(a, out _)).Select(int.Parse).ToArray();
+    var only = args.Skip(1).FirstOrDefault(a => !int.TryParse(a, out _));
+    RecordLoadRun.Run(sizes.Length > 0 ? sizes : [150, 1000, 5000, 20000], only);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

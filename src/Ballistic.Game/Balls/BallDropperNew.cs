@@ -47,6 +47,7 @@ public sealed partial class BallDropperNew : Component
         frequencyList.GetRemoteData(RemoteConfigKeys.BALL_DROP_FREQUENCY);
         startCountList.GetRemoteData(RemoteConfigKeys.START_COUNT_VALUES);
         CheckIntervals();
+        ballDropperNewData.ClampToTables(frequencyList.prices?.Count ?? 0, startCountList.prices?.Count ?? 0);
         RefreshFrequencyButton();
         RefreshStartCountButton();
         specialBallDropFrequency = RemoteConfigManager.GetInt(RemoteConfigKeys.SPECIAL_BALL_DROP_FREQUENCY, RemoteConfigDefaults.SPECIAL_BALL_DROP_FREQUENCY);

@@ -30,16 +30,24 @@ public sealed class BallDropperNewData : Saveable
         }
     }
 
-    /// <summary>Takes both levels from the file when there is one; a negative saved level starts from 0.</summary>
+    /// <summary>Takes both levels from the file when there is one (see <see cref="ClampToTables"/>).</summary>
     public void Load()
     {
         if (Load<BallDropperNewData>(FILE_NAME) is not { } saved) return;
         startCountClickTimes = saved.startCountClickTimes;
         frequencyClickTimes = saved.frequencyClickTimes;
-        if (startCountClickTimes >= 0 && frequencyClickTimes >= 0) return;
-        Ballistic.Engine.Debug.LogWarning("Ball dropper levels in " + FILE_NAME + " were negative; starting those from 0");
-        startCountClickTimes = Math.Max(startCountClickTimes, 0);
-        frequencyClickTimes = Math.Max(frequencyClickTimes, 0);
+    }
+
+    /// <summary>
+    /// Brings both levels into their value tables (0 to the last row; the buttons stop at it or before), with one
+    /// warning and a copy of the file when a saved level was outside.
+    /// </summary>
+    public void ClampToTables(int frequencyLevels, int startCountLevels)
+    {
+        var changed = new List<string>();
+        frequencyClickTimes = RecordLimits.Whole(frequencyClickTimes, 0, frequencyLevels - 1, nameof(frequencyClickTimes), changed);
+        startCountClickTimes = RecordLimits.Whole(startCountClickTimes, 0, startCountLevels - 1, nameof(startCountClickTimes), changed);
+        RecordLimits.Report(FILE_NAME, json: false, changed);
     }
 
     public bool Save() => Save(this, FILE_NAME);

@@ -18,11 +18,21 @@ public sealed class BallKillerData : Saveable
         }
     }
 
-    /// <summary>Takes the best ball from the file, or 0 without one (or with an unusable value).</summary>
+    /// <summary>
+    /// Takes the best ball from the file, or 0 without one. A value no ball can reach (not finite, negative, past
+    /// <see cref="RecordLimits.MoneyCeiling"/>) is clamped with one warning and a copy of the file.
+    /// </summary>
     public void Load()
     {
         var saved = Load<BallKillerData>(FILE_NAME);
-        highScore = saved is not null && double.IsFinite(saved.highScore) && saved.highScore > 0 ? saved.highScore : 0;
+        if (saved is null)
+        {
+            highScore = 0;
+            return;
+        }
+        var changed = new List<string>();
+        highScore = RecordLimits.Money(saved.highScore, nameof(highScore), changed);
+        RecordLimits.Report(FILE_NAME, json: false, changed);
     }
 
     public bool Save() => Save(this, FILE_NAME);

@@ -5,18 +5,22 @@ public sealed class DollarPositions : Saveable
 {
     public const string FILE_NAME = "DollarPositions";
 
-    /// <summary>Saved positions farther from the centre than this are not on the field.</summary>
-    private const float Limit = 50f;
-
     public List<Vec2D> pos = new();
 
-    /// <summary>Takes the list from the file, or starts an empty one.</summary>
+    /// <summary>
+    /// Takes the list from the file, or starts an empty one. Positions off the field are left out, and a pile
+    /// longer than the collector keeps (<see cref="BallKiller.maxDollarBillAmount"/>) keeps its newest bills,
+    /// with one warning and a copy of the file.
+    /// </summary>
     public void Load()
     {
         var saved = Load<DollarPositions>(FILE_NAME);
         pos = saved?.pos ?? new List<Vec2D>();
-        int dropped = pos.RemoveAll(static p => p is null || !(MathF.Abs(p.x) <= Limit) || !(MathF.Abs(p.y) <= Limit));
-        if (dropped > 0) Ballistic.Engine.Debug.LogWarning(FILE_NAME + " held " + dropped + " bill positions off the field; those bills are left out");
+        var changed = new List<string>();
+        int dropped = pos.RemoveAll(static p => p is null || !(MathF.Abs(p.x) <= RecordLimits.PositionLimit) || !(MathF.Abs(p.y) <= RecordLimits.PositionLimit));
+        if (dropped > 0) changed.Add(nameof(pos) + " (" + dropped + " off the field, left out)");
+        RecordLimits.Cap(pos, BallKiller.maxDollarBillAmount, nameof(pos), changed);
+        RecordLimits.Report(FILE_NAME, json: false, changed);
     }
 
     public bool Save() => Save(this, FILE_NAME);

@@ -131,7 +131,8 @@ public sealed partial class GameManager
 
     private void IncrementTotalSecondsPlayed()
     {
-        _totalSecondsPlayed++;
+        // Stops at its ceiling rather than wrapping to a negative count.
+        if (_totalSecondsPlayed < RecordLimits.SecondsCeiling) _totalSecondsPlayed++;
         Kesmir_Manager.Instance?.PlayTransaction();
         Kesmir_Manager.Instance?.TimeSpentEvent();
     }

@@ -4,8 +4,9 @@ using Ballistic.Engine;
 namespace Ballistic.Game;
 
 /// <summary>
-/// What a player record can hold in a game that was played: no negative or non-finite money, totals or counts,
-/// a map inside the map table, a progress level inside its table. A loaded record outside these is damaged;
+/// What a player record can hold in a game that was played: money and totals from 0 to
+/// <see cref="RecordLimits.MoneyCeiling"/>, no negative counts, seconds of play up to
+/// <see cref="RecordLimits.SecondsCeiling"/>, a map inside the map table, a progress level inside its table. A loaded record outside these is damaged;
 /// <see cref="Clamp"/> brings it back.
 /// </summary>
 public static class PlayerDataLimits
@@ -22,7 +23,7 @@ public static class PlayerDataLimits
         data.totalCoinsSpent = Money(data.totalCoinsSpent, nameof(data.totalCoinsSpent), changed);
         data.totalFullscreenAdsWatched = Whole(data.totalFullscreenAdsWatched, 0, int.MaxValue, nameof(data.totalFullscreenAdsWatched), changed);
         data.totalRewardedAdsWatched = Whole(data.totalRewardedAdsWatched, 0, int.MaxValue, nameof(data.totalRewardedAdsWatched), changed);
-        data.totalSecondsPlayed = Whole(data.totalSecondsPlayed, 0, int.MaxValue, nameof(data.totalSecondsPlayed), changed);
+        data.totalSecondsPlayed = Whole(data.totalSecondsPlayed, 0, RecordLimits.SecondsCeiling, nameof(data.totalSecondsPlayed), changed);
         data.currentLevel = Whole(data.currentLevel, 0, GameManager.MaxProgressLevel, nameof(data.currentLevel), changed);
         int lastMap = Math.Max(0, mapCount - 1);
         data.map = Whole(data.map, 0, lastMap, nameof(data.map), changed);
@@ -61,17 +62,8 @@ public static class PlayerDataLimits
         }
     }
 
-    private static double Money(double value, string name, List<string> changed)
-    {
-        if (double.IsFinite(value) && value >= 0) return value;
-        changed.Add(name);
-        return 0;
-    }
+    private static double Money(double value, string name, List<string> changed) => RecordLimits.Money(value, name, changed);
 
-    private static int Whole(int value, int min, int max, string name, List<string> changed)
-    {
-        if (value >= min && value <= max) return value;
-        changed.Add(name);
-        return Math.Clamp(value, min, max);
-    }
+    private static int Whole(int value, int min, int max, string name, List<string> changed) =>
+        RecordLimits.Whole(value, min, max, name, changed);
 }

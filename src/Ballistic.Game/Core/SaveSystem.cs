@@ -90,6 +90,16 @@ public static class SaveSystem
         return path is not null && AtomicFile.Delete(path);
     }
 
+    /// <summary>
+    /// Keeps a ".bad" copy of a record file that read but held values the game cannot reach (binary: fileName,
+    /// JSON: fileName + ".json"); false when it is there but could not be copied.
+    /// </summary>
+    public static bool KeepRecordCopy(string fileName, bool json)
+    {
+        var path = RecordPath(fileName, json ? ".json" : "");
+        return path is null || KeepBadCopy(path);
+    }
+
     /// <summary>Writes the player record to "/save2.dat".</summary>
     public static bool SavePlayer(PlayerData data)
     {

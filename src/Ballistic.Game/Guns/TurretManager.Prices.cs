@@ -160,20 +160,48 @@ public sealed partial class TurretManager
         recentBallIncomes = SaveSystem.LoadDataJson<BallIncomesWithTime>(RECENT_BALL_INCOMES_FILE) ?? new BallIncomesWithTime();
         recentBallIncomes.incomes ??= new List<BallIncomeWithTime>();
         int now = SecondsPlayed;
-        int dropped = recentBallIncomes.incomes.RemoveAll(s => s is null || !double.IsFinite(s.value) || s.incomeAtSecondsPlayed > now);
-        if (dropped > 0) Debug.LogWarning("Dropped " + dropped + " recent ball incomes that were unreadable or later than the time played");
-        // A sample per second of the window, made now: play then takes them from the spares and gives them back.
         int window = Math.Clamp(gunEconomyConfig.incomeInterval, 0, MaxPreparedIncomes);
+        ClampIncomes(recentBallIncomes.incomes, now, window);
+        // A sample per second of the window, made now: play then takes them from the spares and gives them back.
         for (int i = recentBallIncomes.incomes.Count + _spareIncomes.Count; i <= window + 1; i++) _spareIncomes.Push(new BallIncomeWithTime());
         if (recentBallIncomes.incomes.Capacity < window + 2) recentBallIncomes.incomes.Capacity = window + 2;
         var saved = SaveSystem.LoadDataJson<LastTurretPrice>(lastTurretPriceFile);
-        if (saved is not null && (!double.IsFinite(saved.value) || saved.value < 0))
+        if (saved is not null)
         {
-            Debug.LogWarning("Saved gun price " + saved.value + " is not a price; taking the table's");
-            saved = null;
+            // A price out of range would freeze the next gun at it (free, or never affordable): the table's is taken.
+            var changed = new List<string>();
+            RecordLimits.Money(saved.value, nameof(saved.value), changed);
+            saved.level = RecordLimits.Whole(saved.level, 0, MAX_CREATED_TURRETS, nameof(saved.level), changed);
+            RecordLimits.Report(lastTurretPriceFile, json: true, changed);
+            if (changed.Count > 0) saved = null;
         }
         if (saved is not null) lastTurretPrice = saved;
         else InitializeLastTurretFromConfig();
+    }
+
+    /// <summary>
+    /// Saved samples the window can hold: one per played second of the window (the last kept), each with an
+    /// income from 0 to the money ceiling and a second from 0 to now; unreadable ones are dropped. One warning
+    /// and a copy of the file when any was mended.
+    /// </summary>
+    private static void ClampIncomes(List<BallIncomeWithTime> list, int now, int window)
+    {
+        var changed = new List<string>();
+        int dropped = list.RemoveAll(s => s is null || !double.IsFinite(s.value) || s.incomeAtSecondsPlayed > now);
+        if (dropped > 0) changed.Add("incomes (" + dropped + " unreadable or later than the time played, dropped)");
+        RecordLimits.Cap(list, window + 2, "incomes", changed);
+        int mended = 0;
+        var fields = new List<string>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            fields.Clear();
+            s.value = RecordLimits.Money(s.value, nameof(s.value), fields);
+            s.incomeAtSecondsPlayed = RecordLimits.Whole(s.incomeAtSecondsPlayed, 0, now, nameof(s.incomeAtSecondsPlayed), fields);
+            if (fields.Count > 0) mended++;
+        }
+        if (mended > 0) changed.Add("incomes (" + mended + " out of range, clamped)");
+        RecordLimits.Report(RECENT_BALL_INCOMES_FILE, json: true, changed);
     }
 
     /// <summary>Drops the samples older than the income window (they can never count again: time only grows).</summary>

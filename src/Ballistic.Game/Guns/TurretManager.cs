@@ -16,6 +16,12 @@ public sealed partial class TurretManager : Component
     public const string ROSTER_FILE = "TurretData.tur";
     public const string ADD_TURRET_EVENT = "add_turret";
 
+    /// <summary>The most guns a saved field may hold; far more than fit on one.</summary>
+    public const int MAX_SAVED_GUNS = 500;
+
+    /// <summary>The most guns a map's count may reach (one bought every second for about four months).</summary>
+    public const int MAX_CREATED_TURRETS = 10_000_000;
+
     public static TurretManager? Instance;
 
     /// <summary>The template every gun is built from.</summary>
@@ -110,6 +116,7 @@ public sealed partial class TurretManager : Component
     {
         var record = turretGoWrapped.Load<TurretGoWrapped>(ROSTER_FILE);
         var old = turretGoWrapped.Load<TurretGoWrapped>(OLD_ROSTER_FILE);
+        string source = ROSTER_FILE;
         if (old is not null || File.Exists(Application.PersistentDataPath + "/" + OLD_ROSTER_FILE))
         {
             if (old is not null && (GameManager.Instance?.map ?? 0) == 1)
@@ -117,6 +124,7 @@ public sealed partial class TurretManager : Component
                 old.turretGOs ??= new List<TurretGO>();
                 old.turretGOs.RemoveAll(static g => g is null || g.pos is null || g.pos.x == 0 || g.pos.y == 0);
                 record = old;
+                source = OLD_ROSTER_FILE;
             }
             turretGoWrapped.Delete(OLD_ROSTER_FILE);
         }
@@ -126,32 +134,41 @@ public sealed partial class TurretManager : Component
             return;
         }
         turretGoWrapped.turretGOs = record.turretGOs ?? new List<TurretGO>();
-        turretGoWrapped.createdTurretCount = Math.Max(0, record.createdTurretCount);
-        turretGoWrapped.maxTurretLevel = Math.Max(0, record.maxTurretLevel);
-        MendSavedGuns(turretGoWrapped.turretGOs);
+        turretGoWrapped.createdTurretCount = record.createdTurretCount;
+        turretGoWrapped.maxTurretLevel = record.maxTurretLevel;
+        MendSavedGuns(turretGoWrapped, source);
         SaveRoster();
     }
 
-    /// <summary>Brings every saved gun to a level of the table and a place on the field (one warning for all).</summary>
-    private void MendSavedGuns(List<TurretGO> guns)
+    /// <summary>
+    /// Brings the saved roster into what a field can hold: at most <see cref="MAX_SAVED_GUNS"/> guns (the last
+    /// kept), each at a level of the table and on the field, counts within their caps (one warning for all, and a
+    /// copy of the file).
+    /// </summary>
+    private void MendSavedGuns(TurretGoWrapped roster, string source)
     {
         int maxLevel = Math.Max(0, TurretTable.Current.Count - 1);
+        var changed = new List<string>();
+        var guns = roster.turretGOs;
+        RecordLimits.Cap(guns, MAX_SAVED_GUNS, nameof(roster.turretGOs), changed);
         int mended = 0;
         for (int i = guns.Count - 1; i >= 0; i--)
         {
             var g = guns[i] ??= new TurretGO(0, Vector3.Zero, TurretGO.FIELD_ID);
             g.id ??= TurretGO.FIELD_ID;
             g.pos ??= new Vec2D();
-            bool changed = false;
+            bool moved = false;
             int level = Math.Clamp(g.level, 0, maxLevel);
-            if (level != g.level) { g.level = level; changed = true; }
+            if (level != g.level) { g.level = level; moved = true; }
             float x = float.IsFinite(g.pos.x) ? fieldArea.HorizontalClamp(g.pos.x) : 0f;
             float y = float.IsFinite(g.pos.y) ? fieldArea.VerticalClamp(g.pos.y) : 0f;
-            if (x != g.pos.x || y != g.pos.y) { g.pos.x = x; g.pos.y = y; changed = true; }
-            if (changed) mended++;
+            if (x != g.pos.x || y != g.pos.y) { g.pos.x = x; g.pos.y = y; moved = true; }
+            if (moved) mended++;
         }
-        if (turretGoWrapped.maxTurretLevel > maxLevel) turretGoWrapped.maxTurretLevel = maxLevel;
-        if (mended > 0) Debug.LogWarning("Saved guns: " + mended + " came back at the nearest valid level or place on the field");
+        if (mended > 0) changed.Add(nameof(roster.turretGOs) + " (" + mended + " at the nearest valid level or place on the field)");
+        roster.createdTurretCount = RecordLimits.Whole(roster.createdTurretCount, 0, MAX_CREATED_TURRETS, nameof(roster.createdTurretCount), changed);
+        roster.maxTurretLevel = RecordLimits.Whole(roster.maxTurretLevel, 0, maxLevel, nameof(roster.maxTurretLevel), changed);
+        RecordLimits.Report(source, json: false, changed);
     }
 
     private void SaveRoster() => turretGoWrapped.Save(turretGoWrapped, ROSTER_FILE);

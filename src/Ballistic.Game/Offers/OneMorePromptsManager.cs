@@ -31,6 +31,7 @@ public sealed class OneMorePromptsManager : Component
     protected override void Start()
     {
         popUpShownOneMoreGun.LoadFrom(SAVE_FILE);
+        popUpShownOneMoreGun.ClampTo(0, Math.Max(0, TurretTable.Current.Count - 1), SAVE_FILE);
         var shown = popUpShownOneMoreGun.isShownList;
         if (shown.Count > 0)
         {

@@ -24,6 +24,29 @@ public sealed class PopUpShown : Saveable
         return saved is not null;
     }
 
+    /// <summary>
+    /// Keeps in each list only numbers from <paramref name="min"/> to <paramref name="max"/>, each once (so at
+    /// most one entry per number, the last kept), with one warning and a copy of <paramref name="fileName"/> when
+    /// the file held others.
+    /// </summary>
+    public void ClampTo(int min, int max, string fileName)
+    {
+        var changed = new List<string>();
+        Clamp(isShownList, min, max, nameof(isShownList), changed);
+        Clamp(isAcceptedList, min, max, nameof(isAcceptedList), changed);
+        RecordLimits.Report(fileName, json: false, changed);
+    }
+
+    private static void Clamp(List<int> list, int min, int max, string name, List<string> changed)
+    {
+        var seen = new HashSet<int>();
+        int before = list.Count;
+        // From the end, so that of repeated numbers the last stays.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] < min || list[i] > max || !seen.Add(list[i])) list.RemoveAt(i);
+        if (list.Count < before) changed.Add(name + " (" + (before - list.Count) + " out of range or repeated, dropped)");
+    }
+
     public bool IsShown(int number) => isShownList.Contains(number);
 
     public bool IsAccepted(int number) => isAcceptedList.Contains(number);

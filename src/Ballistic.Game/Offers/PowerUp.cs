@@ -40,12 +40,18 @@ public sealed class PowerUp
 
     public void Save() => SaveSystem.SaveData(this, timersKey);
 
-    /// <summary>Takes back the count of completed activations; a missing file or a negative count gives 0.</summary>
+    /// <summary>
+    /// Takes back the count of completed activations; a missing file gives 0. A count below 0, or above one
+    /// activation per second of play (<see cref="RecordLimits.SecondsCeiling"/>), is clamped, with one warning
+    /// and a copy of the file.
+    /// </summary>
     public void Load()
     {
         var saved = SaveSystem.LoadData<PowerUp>(timersKey);
         if (saved is null) return;
-        currentTimeIndex = Math.Max(0, saved.currentTimeIndex);
+        var changed = new List<string>();
+        currentTimeIndex = RecordLimits.Whole(saved.currentTimeIndex, 0, RecordLimits.SecondsCeiling, nameof(currentTimeIndex), changed);
+        RecordLimits.Report(timersKey, json: false, changed);
     }
 
     /// <summary>One second of a running boost: when its duration is used up it stops and the next activation uses the next duration.</summary>

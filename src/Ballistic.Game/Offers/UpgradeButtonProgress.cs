@@ -10,6 +10,9 @@ namespace Ballistic.Game;
 /// </summary>
 public sealed class UpgradeButtonProgress
 {
+    /// <summary>The highest level a record may hold: a rewarded ad per level, for years.</summary>
+    public const int MAX_LEVEL = 1_000_000;
+
     public int level;
     public int current;
     public string name = "";
@@ -28,7 +31,7 @@ public sealed class UpgradeButtonProgress
 
     /// <summary>
     /// Takes <see cref="level"/> and <see cref="current"/> from the saved record when there is one (scene values
-    /// otherwise), and <see cref="maxArray"/> from the remote table of the same name when it has one; without a
+    /// otherwise; values past their caps are clamped with one warning and a copy of the file), and <see cref="maxArray"/> from the remote table of the same name when it has one; without a
     /// remote table the scene's <see cref="maxArray"/> stays, whatever the saved record holds.
     /// </summary>
     public void Load()
@@ -38,14 +41,10 @@ public sealed class UpgradeButtonProgress
         var saved = SaveSystem.LoadDataJson<UpgradeButtonProgress>(name);
         if (saved is not null)
         {
-            level = saved.level;
-            current = saved.current;
-            if (level < 0 || current < 0)
-            {
-                Debug.LogWarning("Upgrade progress " + name + " had negative values; starting from 0");
-                level = Math.Max(level, 0);
-                current = Math.Max(current, 0);
-            }
+            var changed = new List<string>();
+            level = RecordLimits.Whole(saved.level, 0, MAX_LEVEL, nameof(level), changed);
+            current = RecordLimits.Whole(saved.current, 0, TurretManager.MAX_CREATED_TURRETS, nameof(current), changed);
+            RecordLimits.Report(name, json: true, changed);
         }
         maxArray.GetRemoteData(name);
     }

@@ -39,13 +39,6 @@ public sealed class Cell : Component
         SetVisual();
         if (data.isOccupied && data.occupiedTurretLevel >= 0 && Roster is { } roster)
         {
-            int max = Math.Max(0, TurretTable.Current.Count - 1);
-            if (data.occupiedTurretLevel > max)
-            {
-                Debug.LogWarning("Cell " + data.name + " held gun level " + data.occupiedTurretLevel + "; it holds " + max + " now.");
-                data.occupiedTurretLevel = max;
-                data.Save();
-            }
             occupyingTurret = roster.CreateTurretForStart(data.occupiedTurretLevel, Position)?.GetComponent<Turret>();
         }
         else if (data.isOccupied && data.occupiedTurretLevel >= 0)

@@ -20,17 +20,24 @@ public sealed class CellData
 
     /// <summary>
     /// Takes the gun, the occupation and the position from the saved file; unlocked when the save says so or the
-    /// table forces it. <see cref="isFree"/> and <see cref="isForceUnlocked"/> keep the table's values.
+    /// table forces it. <see cref="isFree"/> and <see cref="isForceUnlocked"/> keep the table's values. A gun level
+    /// outside the gun table (−1 to its last level) or a position off the field is clamped, with one warning and a
+    /// copy of the file, and saved so.
     /// </summary>
     public void Load()
     {
         var saved = SaveSystem.LoadDataJson<CellData>(name);
         if (saved is null) return;
-        occupiedTurretLevel = saved.occupiedTurretLevel;
+        var changed = new List<string>();
+        int maxLevel = Math.Max(0, TurretTable.Current.Count - 1);
+        occupiedTurretLevel = RecordLimits.Whole(saved.occupiedTurretLevel, -1, maxLevel, nameof(occupiedTurretLevel), changed);
         isOccupied = saved.isOccupied;
-        posX = saved.posX;
-        posY = saved.posY;
+        posX = RecordLimits.Coordinate(saved.posX, nameof(posX), changed);
+        posY = RecordLimits.Coordinate(saved.posY, nameof(posY), changed);
         isUnlocked = saved.isUnlocked || isForceUnlocked;
+        if (changed.Count == 0) return;
+        RecordLimits.Report(name, json: true, changed);
+        Save();
     }
 
     public void Save() => SaveSystem.SaveDataJson(this, name);

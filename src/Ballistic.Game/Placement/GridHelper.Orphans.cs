@@ -4,6 +4,9 @@ namespace Ballistic.Game;
 
 public sealed partial class GridHelper
 {
+    /// <summary>The most cell names the grid's index may hold: a map's cells and those of earlier maps still holding a gun.</summary>
+    public const int MAX_GRID_NAMES = 256;
+
     /// <summary>
     /// A cell record of an earlier run whose cell is no longer in the map table may still hold a gun: that gun
     /// moves to the first free merge place, else onto the first free cell, with one warning. A gun that finds
@@ -19,6 +22,9 @@ public sealed partial class GridHelper
         var previous = SaveSystem.LoadDataJson<GridCellNames>(GRID_INDEX_FILE);
         if (previous?.names is not null)
         {
+            var changed = new List<string>();
+            RecordLimits.Cap(previous.names, MAX_GRID_NAMES, nameof(previous.names), changed);
+            RecordLimits.Report(GRID_INDEX_FILE, json: true, changed);
             foreach (var name in previous.names)
             {
                 if (string.IsNullOrEmpty(name) || current.Contains(name)) continue;

@@ -39,12 +39,10 @@ public sealed partial class MergePlace : Component
     {
         data.Load();
         int max = Math.Max(0, TurretTable.Current.Count - 1);
-        if (data.level > max || data.level < -1)
-        {
-            Debug.LogWarning("Merge place " + data.name + " held level " + data.level + "; it holds " +
-                Math.Clamp(data.level, -1, max) + " now.");
-            data.Level = Math.Clamp(data.level, -1, max);
-        }
+        var changed = new List<string>();
+        int level = RecordLimits.Whole(data.level, -1, max, nameof(data.level), changed);
+        RecordLimits.Report(data.name, json: false, changed);
+        if (changed.Count > 0) data.Level = level;
         Refresh();
         mergeArea?.OnAreaChange();
     }

@@ -11,6 +11,9 @@ public sealed class LockedAreasController : Component
 {
     public const string SAVE_FILE = "LockedAreas";
 
+    /// <summary>The most areas a saved state may hold; a field has a handful.</summary>
+    public const int MAX_SAVED_AREAS = 64;
+
     /// <summary>The areas used when "IsPipeDown" is true.</summary>
     public IdToLockedArea lockedAreas = new();
     /// <summary>The areas used when "IsPipeDown" is false.</summary>
@@ -50,7 +53,7 @@ public sealed class LockedAreasController : Component
     public void LoadData()
     {
         var saved = SaveSystem.LoadData<LockedAreaWrapper>(SAVE_FILE);
-        if (saved?.lockedAreas is { } savedAreas) lockedAreaWrapper.lockedAreas = Merge(lockedAreaWrapper.lockedAreas, Clean(savedAreas));
+        if (saved?.lockedAreas is { } savedAreas) lockedAreaWrapper.lockedAreas = Merge(lockedAreaWrapper.lockedAreas, Clamp(Clean(savedAreas)));
 
         var remote = RemoteConfigManager.GetJson<LockedAreaWrapper>(RemoteConfigKeys.LOCKED_AREA);
         if (remote?.lockedAreas is not { } table) return;
@@ -83,6 +86,27 @@ public sealed class LockedAreasController : Component
         foreach (var d in saved)
             if (Array.FindIndex(scene, x => x.id == d.id) < 0) merged.Add(d);
         return merged.ToArray();
+    }
+
+    /// <summary>
+    /// A saved array the field can hold: at most <see cref="MAX_SAVED_AREAS"/> areas (the first kept: the remote
+    /// table matches them by position) and no negative price; one warning and a copy of the file when mended.
+    /// </summary>
+    private static LockedAreaData[] Clamp(LockedAreaData[] saved)
+    {
+        var changed = new List<string>();
+        saved = RecordLimits.Cap(saved, MAX_SAVED_AREAS, nameof(LockedAreaWrapper.lockedAreas), changed);
+        int mended = 0;
+        foreach (var d in saved)
+        {
+            d.id ??= "";
+            if (d.price >= 0) continue;
+            d.price = 0;
+            mended++;
+        }
+        if (mended > 0) changed.Add("price (" + mended + " negative, set to 0)");
+        RecordLimits.Report(SAVE_FILE, json: false, changed);
+        return saved;
     }
 
     /// <summary>A saved array without holes: missing entries are dropped, ids kept as saved.</summary>
