@@ -147,6 +147,15 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void SecondsPlayedStopAtTheirCeilingInsteadOfWrapping()
+    {
+        SaveSystem.SavePlayer(new PlayerData { totalSecondsPlayed = RecordLimits.SecondsCeiling - 2, currentLevel = 1 });
+        var gm = _f.Game();
+        _f.Host.RunSeconds(6);
+        Assert.Equal(RecordLimits.SecondsCeiling, gm.totalSecondsPlayed);
+    }
+
+    [Fact]
     public void TheFirstTickOfAFirstRunSkipsTheOfflineCheck()
     {
         var offline = new GameObject("OfflineManager").AddComponent<OfflineManager>();

@@ -147,6 +147,9 @@ public sealed class SaveSystemTests : IDisposable
         { "negative spending", p => p.totalCoinsSpent = -1, p => p.totalCoinsSpent == 0 },
         { "negative ads", p => p.totalRewardedAdsWatched = -4, p => p.totalRewardedAdsWatched == 0 },
         { "negative seconds", p => p.totalSecondsPlayed = -600, p => p.totalSecondsPlayed == 0 },
+        { "seconds about to wrap", p => p.totalSecondsPlayed = int.MaxValue - 71, p => p.totalSecondsPlayed == RecordLimits.SecondsCeiling },
+        { "coins with a flipped exponent bit", p => p.coins = 1.26e79, p => p.coins == RecordLimits.MoneyCeiling },
+        { "earnings past the ceiling", p => p.totalCoinsEarned = 1e200, p => p.totalCoinsEarned == RecordLimits.MoneyCeiling },
         { "a map past the table", p => p.map = 1_000_000, p => p.map == PlayerDataLimits.MapCount() - 1 },
         { "a negative map", p => p.map = -2, p => p.map == 0 },
         { "a level past its table", p => p.currentLevel = 151, p => p.currentLevel == 150 },
@@ -172,7 +175,7 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void A_record_the_game_can_reach_loads_as_it_is_without_a_warning()
     {
-        var player = Player(1e30, 150);
+        var player = Player(RecordLimits.MoneyCeiling / 2, 150);
         player.map = PlayerDataLimits.MapCount() - 1;
         player.lastStartEventSentLevel = player.map + 1;
         BinaryRecords.Write(At("save2.dat"), player);
@@ -180,7 +183,7 @@ public sealed class SaveSystemTests : IDisposable
 
         var loaded = SaveSystem.LoadPlayer()!;
 
-        Assert.Equal(1e30, loaded.coins);
+        Assert.Equal(RecordLimits.MoneyCeiling / 2, loaded.coins);
         Assert.Equal(player.map, loaded.map);
         Assert.Empty(log.Warnings);
         Assert.False(File.Exists(At("save2.dat" + SaveSystem.BadCopySuffix)));
