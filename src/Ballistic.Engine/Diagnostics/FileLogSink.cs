@@ -30,16 +30,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <summary>The path of the previous run's file <paramref name="age"/> runs back (0 is this run's).</summary>
-    public static string PathOf(string folder, int age) =>
-        Path.Combine(folder, age == 0 ? FileName : $"log-{age.ToString(CultureInfo.InvariantCulture)}.txt");
+    public static string PathOf(string folder, int age) => RotatedFiles.PathOf(Path.Combine(folder, FileName), age);
 
     /// <summary>True for "log.txt" and the kept "log-N.txt" of earlier runs.</summary>
-    public static bool IsLogFile(string fileName)
-    {
-        for (int age = 0; age < KeptRuns; age++)
-            if (fileName == Path.GetFileName(PathOf("", age))) return true;
-        return false;
-    }
+    public static bool IsLogFile(string fileName) => RotatedFiles.IsGeneration(fileName, FileName, KeptRuns);
 
     /// <summary>
     /// Moves the older files along, opens a new one and adds the sink to <see cref="Debug"/>. Null, with the
@@ -51,12 +45,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         problem = "";
         try
         {
-            File.Delete(PathOf(folder, KeptRuns - 1));
-            for (int age = KeptRuns - 2; age >= 0; age--)
-            {
-                var from = PathOf(folder, age);
-                if (File.Exists(from)) File.Move(from, PathOf(folder, age + 1), overwrite: true);
-            }
+            RotatedFiles.Shift(PathOf(folder, 0), KeptRuns);
             var stream = new FileStream(PathOf(folder, 0), FileMode.Create, FileAccess.Write, FileShare.Read);
             var sink = new FileLogSink(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, maxBytes);
             var started = DateTimeOffset.FromUnixTimeSeconds(startUnixSeconds).ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);

@@ -76,6 +76,34 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AFullFileMovesAsideAndOnlyTheLastFewAreKeptWithTheNewestLines()
+    {
+        const long Cap = 4096;
+        const int Runs = 2, PerRun = 400;
+        for (int run = 0; run < Runs; run++)
+        {
+            // A second run appends to the file the first left, and moves it aside when it is full.
+            var sink = new JsonLinesAnalyticsSink(_dir, Cap);
+            _host.World.SetService<IAnalyticsSink>(sink);
+            for (int i = 0; i < PerRun; i++) Analytics.PublisherTransaction("money", 1, run * PerRun + i, 0, "ball_to_money");
+            Assert.True(sink.WaitUntilWritten(TimeSpan.FromSeconds(30)));
+            sink.Dispose();
+            Assert.Equal(0, sink.Dropped);
+        }
+
+        var folder = Path.Combine(_dir, "analytics");
+        var kept = Directory.GetFiles(folder, "publisher*").Select(f => Path.GetFileName(f)).Order().ToArray();
+        Assert.Equal(["publisher-1.jsonl", "publisher-2.jsonl", "publisher.jsonl"], kept);
+        Assert.All(kept, f => Assert.InRange(new FileInfo(Path.Combine(folder, f)).Length, 1, Cap));
+        // Oldest first, the kept lines are the last ones sent, whole and in order.
+        var amounts = new[] { 2, 1, 0 }.SelectMany(age => File.ReadAllLines(RotatedFiles.PathOf(Path.Combine(folder, "publisher.jsonl"), age)))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("value").GetInt64()).ToArray();
+        Assert.Equal(Runs * PerRun - 1, amounts[^1]);
+        Assert.Equal(Enumerable.Range((int)amounts[0], amounts.Length).Select(i => (long)i), amounts);
+        Assert.True(amounts.Length < Runs * PerRun);
+    }
+
     private static void WaitForLines(string path, int count)
     {
         for (int i = 0; i < 500; i++)

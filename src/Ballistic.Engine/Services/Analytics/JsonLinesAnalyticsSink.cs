@@ -12,6 +12,8 @@ namespace Ballistic.Engine;
 /// send never waits: a full queue drops the event. The writer wakes every <see cref="WriteIntervalMilliseconds"/>
 /// or when many events wait, not per event: waking a thread is a system call, and a busy field sends several
 /// events a frame. A folder that cannot be written drops every event, with one warning logged on the main thread.
+/// Each file stops at <see cref="MaxFileBytes"/>: it then becomes "&lt;service&gt;-1.jsonl" (the older ones move along,
+/// <see cref="KeptFiles"/> in all) and a new one starts, so a long session keeps its recent events in bounded room.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 {
@@ -20,19 +22,31 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     public const int WriteIntervalMilliseconds = 100;
     private const int WakeAt = 512;
 
+    /// <summary>The size at which a service's file is moved aside and a new one begun.</summary>
+    public const long MaxFileBytes = 512 * 1024;
+
+    /// <summary>Files kept per service: the one written and the ones before it.</summary>
+    public const int KeptFiles = 3;
+
     private readonly ConcurrentQueue<AnalyticsEvent> _queue = new();
     private readonly AutoResetEvent _wake = new(false);
     private int _queued;
+    // Events taken into the queue, and events the writer has finished with (written or dropped).
+    private long _accepted;
+    private long _handled;
     private readonly Stack<AnalyticsEvent> _transactions = new();
     private readonly Thread? _writer;
     private readonly string _folder;
     private readonly StreamWriter?[] _files = new StreamWriter?[5];
+    private readonly long[] _sizes = new long[5];
+    private readonly long _maxFileBytes;
     private volatile bool _failed;
     private bool _warned;
     private volatile bool _disposed;
 
-    public JsonLinesAnalyticsSink(string dataFolder)
+    public JsonLinesAnalyticsSink(string dataFolder, long maxFileBytes = MaxFileBytes)
     {
+        _maxFileBytes = Math.Max(1, maxFileBytes);
         _folder = Path.Combine(dataFolder, FolderName);
         try
         {
@@ -84,8 +98,26 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             Interlocked.Decrement(ref _queued);
             return false;
         }
+        Interlocked.Increment(ref _accepted);
         _queue.Enqueue(e);
         if (queued == WakeAt) _wake.Set();
+        return true;
+    }
+
+    /// <summary>
+    /// Waits until every event accepted before the call has been written (or dropped by a failing folder); false
+    /// when <paramref name="timeout"/> passes first. For a caller that must know the lines are in the files.
+    /// </summary>
+    public bool WaitUntilWritten(TimeSpan timeout)
+    {
+        long target = Interlocked.Read(ref _accepted);
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        while (Interlocked.Read(ref _handled) < target)
+        {
+            if (_writer is null || !_writer.IsAlive || System.Diagnostics.Stopwatch.GetTimestamp() > until) return false;
+            _wake.Set();
+            Thread.Sleep(1);
+        }
         return true;
     }
 
@@ -151,15 +183,23 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             // Read before draining: events queued before the stop are all written.
             bool stopping = _disposed;
             bool wrote = false;
+            long handled = 0;
             while (_queue.TryDequeue(out var e))
             {
+                handled++;
                 Interlocked.Decrement(ref _queued);
                 if (!_failed)
                 {
                     try
                     {
-                        var file = _files[(int)e.Service] ??= OpenFile(e.Service);
-                        file.WriteLine(ToJson(e, buffer));
+                        int service = (int)e.Service;
+                        var line = ToJson(e, buffer);
+                        long bytes = buffer.Length + 1;
+                        var file = _files[service];
+                        if (file is null || (_sizes[service] > 0 && _sizes[service] + bytes > _maxFileBytes))
+                            file = _files[service] = OpenFile(e.Service, bytes);
+                        file.WriteLine(line);
+                        _sizes[service] += bytes;
                         wrote = true;
                     }
                     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -170,6 +210,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                 GiveBack(e);
             }
             if (wrote) Flush();
+            if (handled > 0) Interlocked.Add(ref _handled, handled);
             if (stopping) break;
             _wake.WaitOne(WriteIntervalMilliseconds);
         }
@@ -192,9 +233,28 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
-    private StreamWriter OpenFile(AnalyticsServiceKind service)
+    /// <summary>
+    /// The service's file, ready for a line of <paramref name="nextLine"/> bytes: the open one or the one an earlier
+    /// run left is moved aside first when the line would take it past the size limit.
+    /// </summary>
+    private StreamWriter OpenFile(AnalyticsServiceKind service, long nextLine)
     {
-        var stream = new FileStream(Path.Combine(_folder, FileName(service)), FileMode.Append, FileAccess.Write, FileShare.Read);
+        int i = (int)service;
+        var path = Path.Combine(_folder, FileName(service));
+        if (_files[i] is { } open)
+        {
+            _files[i] = null;
+            open.Dispose();
+        }
+        var existing = new FileInfo(path);
+        long size = existing.Exists ? existing.Length : 0;
+        if (size > 0 && size + nextLine > _maxFileBytes)
+        {
+            RotatedFiles.Shift(path, KeptFiles);
+            size = 0;
+        }
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        _sizes[i] = size;
         return new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" };
     }
 
