@@ -31,8 +31,9 @@ public sealed class UpgradeButtonProgress
 
     /// <summary>
     /// Takes <see cref="level"/> and <see cref="current"/> from the saved record when there is one (scene values
-    /// otherwise; values past their caps are clamped with one warning and a copy of the file), and <see cref="maxArray"/> from the remote table of the same name when it has one; without a
-    /// remote table the scene's <see cref="maxArray"/> stays, whatever the saved record holds.
+    /// otherwise; values outside their caps are clamped with one warning and a copy of the file), and
+    /// <see cref="maxArray"/> from the remote table of the same name when it has one; without a remote table the
+    /// scene's <see cref="maxArray"/> stays, whatever the saved record holds.
     /// </summary>
     public void Load()
     {

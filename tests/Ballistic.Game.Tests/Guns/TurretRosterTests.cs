@@ -223,7 +223,7 @@ public sealed class TurretRosterTests : IDisposable
         Assert.Equal(new[] { -0, 1, last }, guns.Select(g => g.Level).OrderBy(l => l).ToArray());
         Assert.Contains(guns, g => g.transform.position == new Vector3(area.horizontalMax, area.verticalMin, 0));
         Assert.All(guns, g => Assert.True(float.IsFinite(g.transform.position.X)));
-        Assert.Single(log.Warnings, w => w.StartsWith("Saved guns", StringComparison.Ordinal));
+        Assert.Single(log.Warnings, w => w.Contains(TurretManager.ROSTER_FILE + " held values the game cannot reach", StringComparison.Ordinal));
         Assert.Equal(last, tm.turretGoWrapped.maxTurretLevel);
     }
 }
