@@ -8,9 +8,9 @@ public sealed class DollarPositions : Saveable
     public List<Vec2D> pos = new();
 
     /// <summary>
-    /// Takes the list from the file, or starts an empty one. Positions off the field are left out, and a pile
-    /// longer than the collector keeps (<see cref="BallKiller.maxDollarBillAmount"/>) keeps its newest bills,
-    /// with one warning and a copy of the file.
+    /// Takes the list from the file, or starts an empty one. Positions off the field are left out, and of more
+    /// bills than the pile holds (<see cref="BallKiller.maxDollarBillAmount"/>) only the newest are kept, with one
+    /// warning and a copy of the file.
     /// </summary>
     public void Load()
     {

@@ -6,8 +6,8 @@ namespace Ballistic.Game;
 /// <summary>
 /// What a player record can hold in a game that was played: money and totals from 0 to
 /// <see cref="RecordLimits.MoneyCeiling"/>, no negative counts, seconds of play up to
-/// <see cref="RecordLimits.SecondsCeiling"/>, a map inside the map table, a progress level inside its table. A loaded record outside these is damaged;
-/// <see cref="Clamp"/> brings it back.
+/// <see cref="RecordLimits.SecondsCeiling"/>, a map inside the map table, a progress level inside its table. A
+/// loaded record outside these is damaged; <see cref="Clamp"/> brings it back.
 /// </summary>
 public static class PlayerDataLimits
 {

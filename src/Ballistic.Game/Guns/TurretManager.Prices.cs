@@ -182,13 +182,17 @@ public sealed partial class TurretManager
     /// <summary>
     /// Saved samples the window can hold: one per played second of the window (the last kept), each with an
     /// income from 0 to the money ceiling and a second from 0 to now; unreadable ones are dropped. One warning
-    /// and a copy of the file when any was mended.
+    /// and a copy of the file when any was mended. Samples later than the time played are dropped with a warning
+    /// of their own: the samples are saved more often than the player record, so a game that was killed leaves
+    /// some, and the file is not damaged.
     /// </summary>
     private static void ClampIncomes(List<BallIncomeWithTime> list, int now, int window)
     {
+        int late = list.RemoveAll(s => s is not null && s.incomeAtSecondsPlayed > now);
+        if (late > 0) Debug.LogWarning("Dropped " + late + " recent ball incomes later than the time played");
         var changed = new List<string>();
-        int dropped = list.RemoveAll(s => s is null || !double.IsFinite(s.value) || s.incomeAtSecondsPlayed > now);
-        if (dropped > 0) changed.Add("incomes (" + dropped + " unreadable or later than the time played, dropped)");
+        int dropped = list.RemoveAll(s => s is null || !double.IsFinite(s.value));
+        if (dropped > 0) changed.Add("incomes (" + dropped + " unreadable, dropped)");
         RecordLimits.Cap(list, window + 2, "incomes", changed);
         int mended = 0;
         var fields = new List<string>();
