@@ -19,10 +19,11 @@ public sealed class CellData
     public float posY;
 
     /// <summary>
-    /// Takes the gun, the occupation and the position from the saved file; unlocked when the save says so or the
-    /// table forces it. <see cref="isFree"/> and <see cref="isForceUnlocked"/> keep the table's values. A gun level
-    /// outside the gun table (−1 to its last level) or a position off the field is clamped, with one warning and a
-    /// copy of the file, and saved so.
+    /// Takes the gun and the occupation from the saved file; unlocked when the save says so or the table forces
+    /// it. <see cref="isFree"/>, <see cref="isForceUnlocked"/> and the position keep the table's values: the table
+    /// is the map's layout, and a position saved under an older layout (or missing from the file) would put the
+    /// cell on top of another. A gun level outside the gun table (−1 to its last level) is clamped, with one
+    /// warning and a copy of the file, and saved so.
     /// </summary>
     public void Load()
     {
@@ -32,8 +33,6 @@ public sealed class CellData
         int maxLevel = Math.Max(0, TurretTable.Current.Count - 1);
         occupiedTurretLevel = RecordLimits.Whole(saved.occupiedTurretLevel, -1, maxLevel, nameof(occupiedTurretLevel), changed);
         isOccupied = saved.isOccupied;
-        posX = RecordLimits.Coordinate(saved.posX, nameof(posX), changed);
-        posY = RecordLimits.Coordinate(saved.posY, nameof(posY), changed);
         isUnlocked = saved.isUnlocked || isForceUnlocked;
         if (changed.Count == 0) return;
         RecordLimits.Report(name, json: true, changed);

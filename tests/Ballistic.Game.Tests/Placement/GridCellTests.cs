@@ -50,6 +50,9 @@ public sealed class GridCellTests
         Assert.Contains(w.Roster.turretGoWrapped.turretGOs, g => g.level == 4 && g.id == "0");
         Assert.True(w.Cell(1).data.isUnlocked);
         Assert.True(w.Cell(2).data.isUnlocked);
+        // A record saved without a position (or under an older layout) leaves the cell where the table puts it.
+        var table = Levels.Read().levels[0].cells[2];
+        Assert.Equal(new Vector3(table.posX, table.posY, 0), w.Cell(2).transform.position);
         Assert.Equal(w.Grid.GetCellPrice(3), w.Cell(0).price);
         Assert.Equal([-1, -1, -1, -1, -1], w.PlaceLevels()); // a gun on a cell: no starting guns, though none was added yet
     }

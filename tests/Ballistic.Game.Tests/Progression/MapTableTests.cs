@@ -1,4 +1,6 @@
+using System.Numerics;
 using Ballistic.Engine;
+using Ballistic.Game.Scenes;
 
 namespace Ballistic.Game.Tests.Progression;
 
@@ -25,6 +27,48 @@ public sealed class MapTableTests() : ScratchWorldTests("ballistic-maps-")
         Assert.All(maps[..^1], m => Assert.True(m.nextMapPrice > 0));
         Assert.Equal(0, maps[^1].nextMapPrice);
         Assert.Empty(_log.Warnings);
+    }
+
+    private readonly record struct Box(string Name, Vector2 Centre, Vector2 Size)
+    {
+        public bool Overlaps(Box o) =>
+            MathF.Abs(Centre.X - o.Centre.X) < (Size.X + o.Size.X) / 2 && MathF.Abs(Centre.Y - o.Centre.Y) < (Size.Y + o.Size.Y) / 2;
+    }
+
+    /// <summary>What a cell must keep clear of under one pipe layout: the locked-area covers, the collector and the merge row.</summary>
+    private static IEnumerable<Box> FixedBoxes(LockedAreasBuilder.Spot[] areas)
+    {
+        foreach (var a in areas) yield return new Box("area " + a.Id, a.Center, a.Size);
+        float fieldWidth = FieldLayout.FieldRight - FieldLayout.FieldLeft;
+        yield return new Box("collector", new Vector2(0, (FieldLayout.CollectorTop + FieldLayout.CollectorBottom) / 2),
+            new Vector2(fieldWidth, FieldLayout.CollectorTop - FieldLayout.CollectorBottom));
+        // The merge row is on the reference canvas, 100 units to a world unit, centred on the camera.
+        float rowHeight = (PlacementLayout.MergePlaceSize + 24f) / 100f;
+        yield return new Box("merge row", new Vector2(0, PlacementLayout.MergeRowY / 100f), new Vector2(FieldLayout.ViewHalfWidth * 2, rowHeight));
+    }
+
+    [Fact]
+    public void NoCellOfAnyMapOverlapsAnotherCellACoverTheCollectorOrTheMergeRow()
+    {
+        var size = new Vector2(PlacementLayout.CellSize, PlacementLayout.CellSize);
+        var faults = new List<string>();
+        var maps = Levels.Read().levels;
+        foreach (var (layout, areas) in new[] { ("pipe down", LockedAreasBuilder.PipeDownLayout), ("pipe up", LockedAreasBuilder.PipeUpLayout) })
+        {
+            var fixedBoxes = FixedBoxes(areas).ToList();
+            for (int m = 0; m < maps.Length; m++)
+            {
+                var cells = maps[m].cells.Select(c => new Box(c.name, new Vector2(c.posX, c.posY), size)).ToList();
+                for (int i = 0; i < cells.Count; i++)
+                {
+                    for (int j = i + 1; j < cells.Count; j++)
+                        if (cells[i].Overlaps(cells[j])) faults.Add($"map {m}: {cells[i].Name} overlaps {cells[j].Name}");
+                    foreach (var f in fixedBoxes)
+                        if (cells[i].Overlaps(f)) faults.Add($"map {m} ({layout}): {cells[i].Name} overlaps the {f.Name}");
+                }
+            }
+        }
+        Assert.Empty(faults);
     }
 
     [Fact]
