@@ -37,6 +37,8 @@ public sealed class LockedArea : Component
 
     private bool _couldPayLastFrame;
     private bool _canPayThisFrame;
+    /// <summary>The payable look was applied at least once since the cover showed.</summary>
+    private bool _lookApplied;
     private bool _pressedInside;
     private bool _unlocking;
     private TurretMover? _mover;
@@ -116,12 +118,16 @@ public sealed class LockedArea : Component
         if (adImage is not null) adImage.color = c;
     }
 
-    /// <summary>A priced area turns clickable (and its price white) on the frame the player can pay, and back.</summary>
+    /// <summary>
+    /// A priced area turns clickable (and its price white) on the frame the player can pay, and back. The first
+    /// frame the cover shows sets the look whatever it was, so a price the player cannot pay never starts white.
+    /// </summary>
     public void ChangeClickable()
     {
         _canPayThisFrame = (GameManager.Instance?.Coins ?? 0) >= data.price;
-        if (Priced && _canPayThisFrame != _couldPayLastFrame)
+        if (Priced && (_canPayThisFrame != _couldPayLastFrame || !_lookApplied))
         {
+            _lookApplied = true;
             animator?.SetBool(CLICKABLE, _canPayThisFrame);
             var c = _canPayThisFrame ? Color.white : clearColor;
             if (dollarImage is not null) dollarImage.color = c;

@@ -141,6 +141,9 @@ public sealed class LockedAreasTests : IDisposable
         _gm.Coins = 24_999;
         _w.Host.Step();
         Assert.False(a.animator!.GetBool(LockedArea.CLICKABLE));
+        // Shown before the player could ever pay: the price starts in the unaffordable colour, not white.
+        Assert.Equal(a.clearColor, a.priceLabel!.color);
+        Assert.Equal(a.clearColor, a.dollarImage!.color);
         _gm.Coins = 25_000;
         _w.Host.Step();
         Assert.True(a.animator.GetBool(LockedArea.CLICKABLE));
