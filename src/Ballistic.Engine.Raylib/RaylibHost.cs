@@ -11,8 +11,9 @@ namespace Ballistic.Engine.Raylib;
 /// <see cref="FrameRateCap"/> or else <see cref="Application.targetFrameRate"/> frames a second (0 for as fast
 /// as it draws), the real frame time
 /// as the frame delta, the mouse as the pointer, focus and minimise reported as focus and pause, sound
-/// through <see cref="RaylibAudioDevice"/>. Closing the window, Escape, SIGTERM/SIGINT and
+/// through <see cref="RaylibAudioDevice"/>. Closing the window, SIGTERM/SIGINT and
 /// <see cref="Application.Quit"/> end the loop; the world then hears OnApplicationQuit and is disposed.
+/// Escape does not close the window: it reaches the game as <see cref="KeyCode.Escape"/> (the back button).
 /// The host paces frames itself and polls the window's events about every millisecond while it waits, so
 /// a click shorter than a frame is still seen.
 /// </summary>
@@ -39,6 +40,7 @@ public sealed class RaylibHost : IDisposable
     private bool _wasDown;
     private bool _delayedDown;
     private bool _toggleOverlay;
+    private bool _closeOverlay;
     private bool _overlayDown;
     private float _overlayWheel;
     private readonly int[] _typed = new int[64];
@@ -60,6 +62,8 @@ public sealed class RaylibHost : IDisposable
         }
         _rawButtons = X11RawButtons.Attach(display);
         RL.SetWindowMinSize(90, 160);
+        // Escape belongs to the game (it closes popups and opens the settings); only the close button quits.
+        RL.SetExitKey(KeyboardKey.Null);
         // Pacing is done here, between event polls (see WaitForNextFrame).
         RL.SetTargetFPS(0);
 
@@ -143,8 +147,11 @@ public sealed class RaylibHost : IDisposable
                     _toggleOverlay = false;
                     OverlayOpen = !OverlayOpen && OverlayFactory is not null;
                 }
-                // Escape quits, except while a text field of the overlay has the keyboard.
-                RL.SetExitKey(OverlayOpen && _overlay is { WantsKeyboard: true } ? KeyboardKey.Null : KeyboardKey.Escape);
+                if (_closeOverlay)
+                {
+                    _closeOverlay = false;
+                    OverlayOpen = false;
+                }
                 FeedPointer();
                 // A failure that escapes the world is logged and the window goes on: it keeps drawing and closing.
                 try { World.RunFrame(delta); }
@@ -227,6 +234,18 @@ public sealed class RaylibHost : IDisposable
             if (OverlayOpen)
                 for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
                     if (_typedCount < _typed.Length) _typed[_typedCount++] = c;
+        }
+        // The queue of pressed keys holds a press even when its release came in the same poll.
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            if (OverlayOpen)
+            {
+                // The panel is on top: Escape closes it (unless one of its text fields has the keyboard), and no
+                // key reaches the game under it.
+                if (key == (int)KeyboardKey.Escape && _overlay is not { WantsKeyboard: true }) _closeOverlay = true;
+                continue;
+            }
+            World.Input.QueueKeyPress(key == (int)KeyboardKey.Escape ? KeyCode.Escape : KeyCode.Other);
         }
         if (RL.WindowShouldClose()) _closeRequested = true;
     }

@@ -30,6 +30,9 @@ public sealed class HeadlessHost : IDisposable
 
     public RenderSystem RenderPass { get; } = new();
 
+    /// <summary>Presses a key: the next frame sees it go down.</summary>
+    public void PressKey(KeyCode key) => World.Input.QueueKeyPress(key);
+
     /// <summary>Unscaled seconds per frame.</summary>
     public float FrameDelta { get; set; }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ballistic.Engine;
 
-/// <summary>Pointer input of the current frame (button 0 is the primary pointer).</summary>
+/// <summary>Pointer and key input of the current frame (button 0 is the primary pointer).</summary>
 public static class Input
 {
     private static InputState S => World.Current.Input;
@@ -18,6 +18,15 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && S.releasedThisFrame && !S.captured;
 
     public static float mouseScrollDelta => S.wheel;
+
+    /// <summary>The key went down since the last frame. Keys are not held back by a pointer capture.</summary>
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+
+    /// <summary>Some key went down since the last frame.</summary>
+    public static bool anyKeyDown => S.anyKeyDown;
+
+    /// <summary>The pointer went down this frame, even when a full-screen overlay holds it.</summary>
+    public static bool anyPointerDown => S.pressedThisFrame;
 
     public static int touchCount => S.held || S.releasedThisFrame ? 1 : 0;
 }

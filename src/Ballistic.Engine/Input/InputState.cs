@@ -4,7 +4,9 @@ namespace Ballistic.Engine;
 
 /// <summary>
 /// The pointer of this frame (mouse button 0 or the first touch), in screen pixels with the origin at the
-/// bottom-left of the game view. Hosts write it before each frame through <see cref="SetPointer"/>.
+/// bottom-left of the game view, and the keys pressed since the last frame. Hosts queue key presses as they
+/// see them (<see cref="QueueKeyPress"/>) and write the pointer before each frame through <see cref="SetPointer"/>,
+/// which also hands the queued keys to that frame.
 /// </summary>
 public sealed class InputState
 {
@@ -15,6 +17,8 @@ public sealed class InputState
     public float wheel;
 
     private readonly List<IPointerCapture> _captures = new();
+    private ulong _keysQueued;
+    private ulong _keysThisFrame;
 
     /// <summary>
     /// True for the whole frame when a capture held the pointer as the frame began; the UI and the game ignore
@@ -41,5 +45,26 @@ public sealed class InputState
         captured = false;
         for (int i = 0; i < _captures.Count; i++)
             if (_captures[i].CapturesPointer) { captured = true; break; }
+        _keysThisFrame = _keysQueued;
+        _keysQueued = 0;
     }
+
+    /// <summary>A key went down; the next frame sees it (once, however often it was pressed in between).</summary>
+    public void QueueKeyPress(KeyCode key)
+    {
+        if (Bit(key) is var bit and not 0) _keysQueued |= bit;
+    }
+
+    /// <summary>The key went down since the last frame.</summary>
+    public bool GetKeyDown(KeyCode key) => (_keysThisFrame & Bit(key)) != 0;
+
+    /// <summary>Some key went down since the last frame.</summary>
+    public bool anyKeyDown => _keysThisFrame != 0;
+
+    private static ulong Bit(KeyCode key) => key switch
+    {
+        KeyCode.None => 0UL,
+        KeyCode.Escape => 1UL,
+        _ => 1UL << 63,
+    };
 }

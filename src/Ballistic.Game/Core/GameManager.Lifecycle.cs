@@ -29,10 +29,12 @@ public sealed partial class GameManager
         StartRoutine(Utility.InvokeRepeatingUnscaled(SaveLastUpdateCall, 0, 60));
     }
 
-    // Late, so the field's handlers still see the "TAP TO PLAY" hint that this press closes.
+    // Late, so the field's handlers still see the "TAP TO PLAY" hint that this press closes. Any first input
+    // starts play and takes the hint away: a press (also one an ad or a popup takes), a key, the wheel.
     protected override void LateUpdate()
     {
-        if (_isDuplicate || firstTouch || !Input.GetMouseButtonDown(0)) return;
+        if (_isDuplicate || firstTouch) return;
+        if (!Input.anyPointerDown && !Input.anyKeyDown && Input.mouseScrollDelta == 0) return;
         firstTouch = true;
         EventManager.Instance?.OnLevelStart?.Invoke(map);
         gameActive = true;

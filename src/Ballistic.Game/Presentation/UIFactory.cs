@@ -169,7 +169,7 @@ public static class UIFactory
 
         var privacy = BuildPrivacyView(root);
         ui.privacySettingsView = privacy;
-        BuildReviewDialog(root);
+        ui.reviewDialog = BuildReviewDialog(root);
         BuildCurtain(root, ui);
 
         root.gameObject.SetActive(true);

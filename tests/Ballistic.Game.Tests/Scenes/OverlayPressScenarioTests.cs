@@ -3,7 +3,10 @@ using Ballistic.Game.Scenes;
 
 namespace Ballistic.Game.Tests.Scenes;
 
-/// <summary>What stands over the field takes the press: the "TAP TO PLAY" hint's box and the review dialog.</summary>
+/// <summary>
+/// What stands over the field takes the press: the "TAP TO PLAY" hint's box and the review dialog. The back key
+/// (Escape) closes what is on top, one window at a time.
+/// </summary>
 public sealed class OverlayPressScenarioTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ballistic-overlay-" + Guid.NewGuid().ToString("N"));
@@ -97,5 +100,65 @@ public sealed class OverlayPressScenarioTests : IDisposable
         // Once it is closed the same spot is the field again: the locked cell under the last star is bought.
         Tap(Centre(dialog.stars[^1]));
         Assert.True(gm.Coins < 100000);
+    }
+
+    private void Key(KeyCode key)
+    {
+        _host.PressKey(key);
+        _host.Step();
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Other)]
+    [InlineData(KeyCode.Escape)]
+    public void AKeyIsAFirstInputToo(KeyCode key)
+    {
+        Assert.True(MainMenu.activeInHierarchy);
+        Key(key);
+        Assert.True(GameManager.Instance!.firstTouch);
+        Assert.False(MainMenu.activeInHierarchy);
+        _host.Step(30);
+        Assert.False(MainMenu.activeInHierarchy);
+    }
+
+    [Fact]
+    public void EscapeClosesTheTopmostWindowAsItsOwnCloseControlWouldAndOpensTheOptionsOnTheBareField()
+    {
+        var ui = UIManager.Instance!;
+        Key(KeyCode.Escape); // the bare field (behind the hint): the options menu opens
+        Assert.True(ui.isOptionsOpen);
+        Assert.True(ui.bgDarkButton!.activeSelf);
+        Key(KeyCode.Escape);
+        Assert.False(ui.isOptionsOpen);
+        Assert.False(ui.bgDarkButton.activeSelf);
+
+        // A popup over the open options: the first Escape is its "No thanks", the next closes the options.
+        Key(KeyCode.Escape);
+        int declined = 0, claimed = 0;
+        ui.OpenPopup(UIFactory.PopUpInfo("TEST OFFER", "CLAIM", ""), () => claimed++, () => declined++, "test", 0, -1, "No thanks");
+        Assert.True(_host.RunUntil(() => ui.popUpParent!.activeInHierarchy, 2));
+        Assert.Equal(0f, Time.timeScale);
+        Key(KeyCode.Escape);
+        Assert.Equal(1, declined);
+        Assert.Equal(0, claimed);
+        Assert.False(ui.isPopUpOpen);
+        Assert.False(ui.popUpParent!.activeInHierarchy);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(ui.isOptionsOpen);
+
+        // The privacy view (opened from the options) and the review dialog over it close one at a time.
+        ui.OnPrivacyPolicyClicked();
+        var dialog = GameObject.FindObjectOfType<ReviewDialog>()!;
+        ((LocalReviewService)LocalReviewService.Current).LaunchReviewFlow(new ReviewInfo(1));
+        Assert.True(dialog.isOpen);
+        Key(KeyCode.Escape);
+        Assert.False(dialog.isOpen);
+        Assert.True(ui.privacySettingsView!.isOpen);
+        Key(KeyCode.Escape);
+        Assert.False(ui.privacySettingsView.isOpen);
+        Assert.True(ui.isOptionsOpen);
+        Key(KeyCode.Escape);
+        Assert.False(ui.isOptionsOpen);
+        Assert.False(_host.World.QuitRequested);
     }
 }
