@@ -14,33 +14,58 @@ public sealed class BannerPlacer : Component
     /// <summary>Banner height in density-independent units.</summary>
     public const float BANNER_HEIGHT_DP = 62f;
 
-    /// <summary>The simulated phone; only used with development aids on.</summary>
-    public static SimDevice Sim = SimDevice.None;
+    /// <summary>
+    /// The simulated phone; only used with development aids on. Read from the option when the type is first
+    /// used too: the window's world is made before the game's assembly loads, so its resets miss this type.
+    /// </summary>
+    public static SimDevice Sim = ParseSimDevice(LaunchOptions.SimDevice);
 
     // Normalised safe areas (x, y, width, height as fractions of the screen): [0] portrait, [1] landscape.
-    public Rect[] NSA_iPhoneX =
+    private static readonly Rect[] s_iPhoneX =
     {
         new(0f, 0.041871920f, 1f, 0.90394092f),
         new(0.054187194f, 0.056f, 0.89162564f, 0.944f),
     };
 
-    public Rect[] NSA_iPhoneXsMax =
+    private static readonly Rect[] s_iPhoneXsMax =
     {
         new(0f, 0.037946429f, 1f, 0.91294640f),
         new(0.049107142f, 0.050724637f, 0.90178573f, 0.94927537f),
     };
 
-    public Rect[] NSA_Pixel3XL_LSL =
+    private static readonly Rect[] s_pixel3XL_LSL =
     {
         new(0f, 0f, 1f, 0.94222975f),
         new(0f, 0f, 0.94222975f, 1f),
     };
 
-    public Rect[] NSA_Pixel3XL_LSR =
+    private static readonly Rect[] s_pixel3XL_LSR =
     {
         new(0f, 0f, 1f, 0.94222975f),
         new(0.057770271f, 0f, 0.94222975f, 1f),
     };
+
+    public Rect[] NSA_iPhoneX = (Rect[])s_iPhoneX.Clone();
+
+    public Rect[] NSA_iPhoneXsMax = (Rect[])s_iPhoneXsMax.Clone();
+
+    public Rect[] NSA_Pixel3XL_LSL = (Rect[])s_pixel3XL_LSL.Clone();
+
+    public Rect[] NSA_Pixel3XL_LSR = (Rect[])s_pixel3XL_LSR.Clone();
+
+    /// <summary>A simulated phone's normalised safe area for an orientation; null for <see cref="SimDevice.None"/>.</summary>
+    public static Rect? SimulatedSafeArea(SimDevice device, bool portrait)
+    {
+        var table = device switch
+        {
+            SimDevice.iPhoneX => s_iPhoneX,
+            SimDevice.iPhoneXsMax => s_iPhoneXsMax,
+            SimDevice.Pixel3XL_LSL => s_pixel3XL_LSL,
+            SimDevice.Pixel3XL_LSR => s_pixel3XL_LSR,
+            _ => null,
+        };
+        return table is null ? null : table[portrait ? 0 : 1];
+    }
 
     public RectTransform? Panel;
 

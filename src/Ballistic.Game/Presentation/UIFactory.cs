@@ -252,6 +252,7 @@ public static class UIFactory
     {
         var pill = Node("CoinCounter", parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 116));
         AddImage(pill, new Color(0.05f, 0.07f, 0.13f, 0.78f), 58, raycast: false);
+        pill.gameObject.AddComponent<SafeAreaTopInset>();
         var coin = Node("CoinIcon", pill, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(92, 92));
         AddImage(coin, Color.white, sprite: UISprites.Coin(), raycast: false);
         var textRect = Node("CoinText", pill, Vector2.Zero, Vector2.One, Centre, new Vector2(50, 0), new Vector2(-130, 0));
@@ -277,6 +278,7 @@ public static class UIFactory
         var container = Node("OptionsContainer", parent, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
             new Vector2(36, -40), new Vector2(46, UIManager.OPTIONS_CLOSED_HEIGHT));
         container.localScale = new Vector3(OPTIONS_SCALE, OPTIONS_SCALE, 1);
+        container.gameObject.AddComponent<SafeAreaTopInset>();
         AddImage(container, new Color(0.05f, 0.07f, 0.13f, 0.78f), 20, raycast: false);
         ui.optionsContainer = container;
 

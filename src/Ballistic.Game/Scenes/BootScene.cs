@@ -36,6 +36,7 @@ public static class BootScene
     {
         // A simulated device's cut-outs stand in for the development environment's device simulator.
         if (!string.IsNullOrEmpty(LaunchOptions.SimDevice)) Application.isEditor = true;
+        SimulateDevice(BannerPlacer.Sim);
         var canvas = UIFactory.BuildCanvas("ScreenCanvas", sortingOrder: 10);
         UIFactory.BuildUIManager(canvas);
     }
@@ -53,5 +54,18 @@ public static class BootScene
         if (gm is null) return "";
         return string.Create(CultureInfo.InvariantCulture,
             $"coins={gm.Coins:0.##} seconds-played={gm.totalSecondsPlayed} map={gm.map} level={gm.level}");
+    }
+
+    /// <summary>
+    /// A simulated phone: its safe area becomes the screen's (the top bar, the banner strip, the banner and the
+    /// ball store keep clear of it) and its cut-outs are drawn over everything.
+    /// </summary>
+    private static void SimulateDevice(SimDevice device)
+    {
+        if (!Application.isEditor || BannerPlacer.SimulatedSafeArea(device, portrait: true) is not { } safe) return;
+        World.Current.Screen.normalizedSafeArea = safe;
+        var go = new GameObject("DeviceCutouts");
+        go.AddComponent<DeviceCutouts>().device = device;
+        EngineObject.DontDestroyOnLoad(go);
     }
 }

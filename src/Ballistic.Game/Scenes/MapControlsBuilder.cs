@@ -40,6 +40,7 @@ public static class MapControlsBuilder
         price = UIFactory.Label("Price", face, new Vector2(26, -20), new Vector2(size.X - 60, 40), "", 34, Color.white);
         price.richText = true;
         price.raycastTarget = false;
+        button.gameObject.AddComponent<SafeAreaTopInset>();
         button.gameObject.SetActive(false);
         return button;
     }

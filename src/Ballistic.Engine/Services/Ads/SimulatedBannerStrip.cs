@@ -19,7 +19,8 @@ public sealed class SimulatedBannerStrip : Component, IDrawable
     {
         var service = Service;
         if (service is null || !service.IsBannerVisible) return;
-        var rect = SimulatedMediationService.BannerRect(context.ScreenWidth, context.ScreenHeight, World.Current.Screen.dpi);
+        var screen = World.Current.Screen;
+        var rect = SimulatedMediationService.BannerRect(context.ScreenWidth, context.ScreenHeight, screen.dpi, screen.SafeArea.y);
         renderer.DrawRect(rect, Back);
         renderer.DrawRect(new Rect(rect.x, rect.y, rect.width, MathF.Max(1, rect.height * 0.05f)), Edge);
         float size = rect.height * 0.45f;

@@ -356,7 +356,7 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
             else ClickCurrentAd();
             return;
         }
-        if (IsBannerVisible && BannerRect(w, h, world.Screen.dpi).Contains(p)) ClickBanner();
+        if (IsBannerVisible && BannerRect(world.Screen).Contains(p)) ClickBanner();
     }
 
     private void Dispatch()
@@ -403,11 +403,18 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
     }
 
     /// <summary>The banner strip at the bottom of the screen, in top-left pixel coordinates (62 dp high).</summary>
-    public static Rect BannerRect(int width, int height, float dpi)
+    public static Rect BannerRect(int width, int height, float dpi) => BannerRect(width, height, dpi, 0f);
+
+    /// <summary>The banner strip standing on the lower edge of the safe area, <paramref name="bottomInset"/> pixels up from the bottom.</summary>
+    public static Rect BannerRect(int width, int height, float dpi, float bottomInset)
     {
         float bannerHeight = MathF.Round(dpi / 160f * 62f, MidpointRounding.ToEven);
-        return new Rect(0, height - bannerHeight, width, bannerHeight);
+        float inset = Math.Clamp(bottomInset, 0f, Math.Max(0f, height - bannerHeight));
+        return new Rect(0, height - inset - bannerHeight, width, bannerHeight);
     }
+
+    /// <summary>The banner strip of a screen, over its safe area's lower edge (a phone's home indicator stays clear).</summary>
+    public static Rect BannerRect(ScreenState screen) => BannerRect(screen.width, screen.height, screen.dpi, screen.SafeArea.y);
 
     internal static float UiScale(int width, int height) => MathF.Max(0.25f, MathF.Min(width / 540f, height / 960f));
 }

@@ -239,6 +239,27 @@ public sealed class SimulatedMediationServiceTests : IDisposable
     }
 
     [Fact]
+    public void TheBannerStandsOnTheSafeAreasLowerEdge()
+    {
+        var service = Ready();
+        var screen = _host.World.Screen;
+        int w = screen.width, h = screen.height;
+        screen.normalizedSafeArea = new Rect(0f, 0.05f, 1f, 0.9f); // a phone's home indicator strip at the bottom
+        var banner = SimulatedMediationService.BannerRect(screen);
+        Assert.Equal(h - 0.05f * h, banner.yMax, 3);
+        Assert.Equal(SimulatedMediationService.BannerRect(w, h, screen.dpi).height, banner.height);
+
+        service.LoadBanner();
+        service.ShowBanner();
+        _host.RunSeconds(1.5f);
+        Assert.True(service.IsBannerVisible);
+        Tap(new Vector2(w / 2f, h - 0.02f * h)); // the strip under the safe area is not the banner
+        Assert.DoesNotContain("adClicked", _events);
+        Tap(banner.center);
+        Assert.Contains("adClicked", _events);
+    }
+
+    [Fact]
     public void ATapJustAfterTheAdClosedItselfDoesNotReachTheGame()
     {
         var service = Ready();
