@@ -20,7 +20,11 @@ public static class GunsBuilder
         verticalMax = FieldLayout.BouncePoint.Y - 0.8f,
     };
 
-    public static readonly Vector3 ClonerPosition = new(-3.4f, 4.3f, 0);
+    /// <summary>
+    /// Where the cloner gun stands for its 30 s: left of the deflector, above every map's cells, under the second
+    /// pipe's cover and clear of the column of offer buttons.
+    /// </summary>
+    public static readonly Vector3 ClonerPosition = new(-1.6f, 4.95f, 0);
     public static readonly Vector2 ClonerOfferPosition = new(-PlacementLayout.RowEndX, PlacementLayout.MergeRowY);
 
     public const float BULLET_SPEED = Turret.LEAD_SPEED;

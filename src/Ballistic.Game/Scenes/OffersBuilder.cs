@@ -9,7 +9,12 @@ namespace Ballistic.Game.Scenes;
 /// </summary>
 public static class OffersBuilder
 {
-    public static readonly Vector2 ColumnPosition = new(-448, 318);
+    /// <summary>
+    /// The column's centre: its left edge on the inner side of the field's wall, its top under the open options
+    /// menu (also when a phone's notch moves the menu down).
+    /// </summary>
+    public static readonly Vector2 ColumnPosition = new(-430, 180);
+    public const float ColumnHeight = 410f;
     public static readonly Vector2 ButtonSize = new(120, 120);
 
     /// <summary>The column of permanent buttons built last.</summary>
@@ -21,7 +26,7 @@ public static class OffersBuilder
     public static void Build(DevSceneButtons buttons)
     {
         var canvasRoot = buttons.NewGun.transform.parent!;
-        var column = UIFactory.Box("PermaButtons", canvasRoot, ColumnPosition, new Vector2(ButtonSize.X, 410));
+        var column = UIFactory.Box("PermaButtons", canvasRoot, ColumnPosition, new Vector2(ButtonSize.X, ColumnHeight));
         Column = column;
         var grid = column.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = ButtonSize;
@@ -76,7 +81,8 @@ public static class OffersBuilder
         var iconImage = UIFactory.AddImage(UIFactory.Node("Icon", face, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-24, -24)),
             Color.white, sprite: icon, raycast: false);
 
-        var level = UIFactory.Node("Level", face, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(-8, -8), new Vector2(62, 50));
+        // Inside the button's corner, so the label never stands over the wall beside the column.
+        var level = UIFactory.Node("Level", face, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(6, 6), new Vector2(62, 50));
         UIFactory.AddImage(level, new Color(0.1f, 0.12f, 0.2f, 0.9f), 20, raycast: false);
         var levelText = UIFactory.AddText(UIFactory.Fill("Text", level), "", 32, Color.white);
         level.gameObject.SetActive(false);

@@ -35,7 +35,7 @@ public sealed class MapTableTests() : ScratchWorldTests("ballistic-maps-")
             MathF.Abs(Centre.X - o.Centre.X) < (Size.X + o.Size.X) / 2 && MathF.Abs(Centre.Y - o.Centre.Y) < (Size.Y + o.Size.Y) / 2;
     }
 
-    /// <summary>What a cell must keep clear of under one pipe layout: the locked-area covers, the collector and the merge row.</summary>
+    /// <summary>What a cell must keep clear of under one pipe layout: the locked-area covers, the collector, the merge row and the cloner gun's spot.</summary>
     private static IEnumerable<Box> FixedBoxes(LockedAreasBuilder.Spot[] areas)
     {
         foreach (var a in areas) yield return new Box("area " + a.Id, a.Center, a.Size);
@@ -45,10 +45,12 @@ public sealed class MapTableTests() : ScratchWorldTests("ballistic-maps-")
         // The merge row is on the reference canvas, 100 units to a world unit, centred on the camera.
         float rowHeight = (PlacementLayout.MergePlaceSize + 24f) / 100f;
         yield return new Box("merge row", new Vector2(0, PlacementLayout.MergeRowY / 100f), new Vector2(FieldLayout.ViewHalfWidth * 2, rowHeight));
+        float cloner = 2 * (GunsBuilder.PLATE_RADIUS + 0.2f) * Turret.MODEL_SCALE;
+        yield return new Box("cloner", new Vector2(GunsBuilder.ClonerPosition.X, GunsBuilder.ClonerPosition.Y), new Vector2(cloner, cloner));
     }
 
     [Fact]
-    public void NoCellOfAnyMapOverlapsAnotherCellACoverTheCollectorOrTheMergeRow()
+    public void NoCellOfAnyMapOverlapsAnotherCellACoverTheCollectorTheMergeRowOrTheCloner()
     {
         var size = new Vector2(PlacementLayout.CellSize, PlacementLayout.CellSize);
         var faults = new List<string>();
