@@ -31,6 +31,13 @@ public static class GunsBuilder
     /// <summary>Where bullets leave the rotator: about the barrels' tips.</summary>
     public const float MUZZLE_DISTANCE = 0.72f;
     public const float PLATE_RADIUS = 0.72f;
+
+    /// <summary>
+    /// Guns draw above balls (17, their values 18) and bullets (20, 21), so a ball flying over a gun never hides
+    /// it or its level; the level label and the muzzle flash come above the gun.
+    /// </summary>
+    public const int GunOrder = 25;
+    public const int GunLabelOrder = 29;
     public const float HEAD_RADIUS = 0.4f;
 
     // Pool sizes: enough for a busy field; pools grow when a burst needs more.
@@ -148,7 +155,7 @@ public static class GunsBuilder
         var label = Child(go, "Level", new Vector3(0, -0.02f, 0)).AddComponent<TextRenderer>();
         label.size = 0.34f;
         label.color = GunsPalette.LabelText;
-        label.sortingOrder = 16;
+        label.sortingOrder = GunLabelOrder;
         turret.levelLabel = label;
 
         go.SetActive(true);
@@ -172,7 +179,7 @@ public static class GunsBuilder
         body.rimColor = GunsPalette.Darker(colour, 0.55f);
         body.halo = level >= 6;
         body.haloColor = level >= 8 ? GunsPalette.Gold : GunsPalette.Lighter(colour, 0.4f);
-        body.sortingOrder = 11;
+        body.sortingOrder = GunOrder;
 
         var barrel = new GameObject("Barrel");
         barrel.transform.SetParent(model.transform, false);
@@ -184,7 +191,7 @@ public static class GunsBuilder
         barrels.tipLength = 0.14f;
         barrels.color = level >= FAMILIES - 1 ? GunsPalette.Gold : GunsPalette.Barrel;
         barrels.tipColor = GunsPalette.Darker(colour, 0.5f);
-        barrels.sortingOrder = 12;
+        barrels.sortingOrder = GunOrder + 1;
 
         Head(model, colour, HEAD_RADIUS);
 
@@ -203,11 +210,11 @@ public static class GunsBuilder
         var head = Child(model, "Head", Vector3.Zero).AddComponent<DiscRenderer>();
         head.radius = radius;
         head.color = GunsPalette.Lighter(colour, 0.25f);
-        head.sortingOrder = 13;
+        head.sortingOrder = GunOrder + 2;
         var shine = Child(model, "Shine", new Vector3(-radius * 0.3f, radius * 0.3f, 0)).AddComponent<DiscRenderer>();
         shine.radius = radius * 0.38f;
         shine.color = GunsPalette.Lighter(colour, 0.7f).WithAlpha(0.8f);
-        shine.sortingOrder = 14;
+        shine.sortingOrder = GunOrder + 3;
     }
 
     private static GameObject BuildBullet(PooleableObject kind, PooleableObject visual, PooleableObject muzzle, PooleableObject hitFx, PooleableObject muzzleSfx, PooleableObject explosionSfx)
@@ -247,7 +254,7 @@ public static class GunsBuilder
         var flash = go.AddComponent<MuzzleFlash>();
         flash.color = GunsPalette.Lighter(colour, 0.3f).WithAlpha(0.85f);
         flash.radius = radius;
-        flash.sortingOrder = 22;
+        flash.sortingOrder = GunLabelOrder + 1;
         go.AddComponent<SpawnableParticleSystemHelper>().pooleableType = kind;
         go.SetActive(true);
         return go;
@@ -300,7 +307,7 @@ public static class GunsBuilder
         body.rimColor = GunsPalette.ClonerDark;
         body.halo = true;
         body.haloColor = GunsPalette.Cloner.WithAlpha(0.5f);
-        body.sortingOrder = 11;
+        body.sortingOrder = GunOrder;
         var barrel = new GameObject("Barrel");
         barrel.transform.SetParent(model.transform, false);
         var barrels = barrel.AddComponent<BarrelRenderer>();
@@ -310,7 +317,7 @@ public static class GunsBuilder
         barrels.length = 1.05f;
         barrels.color = GunsPalette.Barrel;
         barrels.tipColor = GunsPalette.ClonerDark;
-        barrels.sortingOrder = 12;
+        barrels.sortingOrder = GunOrder + 1;
         Head(model, GunsPalette.Cloner, HEAD_RADIUS);
         var muzzle = new GameObject("Muzzle");
         muzzle.transform.SetParent(rotator, false);
@@ -320,7 +327,7 @@ public static class GunsBuilder
         sign.text = "x2";
         sign.size = 0.28f;
         sign.color = GunsPalette.LabelText;
-        sign.sortingOrder = 16;
+        sign.sortingOrder = GunLabelOrder;
         go.SetActive(true);
         return go;
     }

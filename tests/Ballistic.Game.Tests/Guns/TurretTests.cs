@@ -9,6 +9,32 @@ public sealed class TurretTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
+    private static List<WorldRenderer> Drawn(GameObject go)
+    {
+        var list = new List<WorldRenderer>();
+        go.GetComponentsInChildren(list);
+        list.RemoveAll(r => !r.enabled);
+        return list;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void AGunAndItsLevelDrawAboveEveryBallAndItsValue(int level)
+    {
+        var gun = _w.Gun(Vector3.Zero, level);
+        // The shadow lies on the field, under everything that flies over it.
+        var gunParts = Drawn(gun.gameObject).Where(r => r.gameObject.name != "Shadow").ToList();
+        Assert.Contains(gunParts, r => r is TextRenderer);
+        var ball = GameObject.Instantiate(Ballistic.Game.Scenes.BallTemplates.Ball);
+        var special = GameObject.Instantiate(Ballistic.Game.Scenes.BallTemplates.SpecialBall);
+        var balls = Drawn(ball).Concat(Drawn(special)).ToList();
+        Assert.NotEmpty(balls);
+        int lowestGun = gunParts.Min(r => r.sortingOrder), highestBall = balls.Max(r => r.sortingOrder);
+        Assert.True(lowestGun > highestBall, $"a gun part draws at {lowestGun}, a ball part at {highestBall}");
+        Assert.True(gun.levelLabel!.sortingOrder >= gunParts.Where(r => r is not TextRenderer).Max(r => r.sortingOrder));
+    }
+
     [Fact]
     public void ANewGunFiresAtOnceAndTheBulletDeliversItsLevelsDamage()
     {
