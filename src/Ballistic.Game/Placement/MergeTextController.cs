@@ -17,6 +17,8 @@ public sealed class MergeTextController : Component
     public static readonly Color MaxColor = new(1f, 0f, 0f);
 
     public TextRenderer? indicatorText;
+    /// <summary>The dark plate under the text, so it reads over the field and the collector alike.</summary>
+    public RoundedRectRenderer? indicatorPlate;
     public bool mergeIndicatorActive;
     public Transform? tr;
     public Tween? tween;

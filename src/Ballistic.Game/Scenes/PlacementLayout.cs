@@ -27,6 +27,8 @@ public static class PlacementLayout
     public const float CellSize = 1.7f;
 
     public const float IndicatorHeight = 1.05f;
+    public static readonly Color IndicatorPlate = new(0.03f, 0.05f, 0.1f, 0.88f);
+    public static readonly Color IndicatorPlateEdge = new(1f, 1f, 1f, 0.35f);
 
     public static readonly Color RowBack = new(0.05f, 0.06f, 0.11f, 0.8f);
     public static readonly Color PlaceBack = new(0.16f, 0.19f, 0.31f);

@@ -35,11 +35,22 @@ public static class PlacementScene
         var label = new GameObject("Text");
         label.transform.SetParent(indicatorGo.transform, false);
         label.transform.localPosition = new Vector3(0, PlacementLayout.IndicatorHeight, 0);
+        // A dark plate under the text: "MERGE" is green and often shows over the green collector.
+        var plateGo = new GameObject("Plate");
+        plateGo.transform.SetParent(label.transform, false);
+        var plate = plateGo.AddComponent<RoundedRectRenderer>();
+        plate.size = new Vector2(2.5f, 0.8f);
+        plate.cornerRadius = 0.3f;
+        plate.color = PlacementLayout.IndicatorPlate;
+        plate.outlineWidth = 0.05f;
+        plate.outlineColor = PlacementLayout.IndicatorPlateEdge;
+        plate.sortingOrder = 59;
         var text = label.AddComponent<TextRenderer>();
         text.size = 0.55f;
         text.sortingOrder = 60;
         var indicator = indicatorGo.AddComponent<MergeTextController>();
         indicator.indicatorText = text;
+        indicator.indicatorPlate = plate;
         indicatorGo.SetActive(true);
 
         BuildMergeHelper();

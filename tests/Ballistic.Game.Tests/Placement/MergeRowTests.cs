@@ -74,6 +74,36 @@ public sealed class MergeRowTests : IDisposable
         Assert.True(_w.Area.mysteryBoxTimer < 0);
     }
 
+    private static double Luminance(Color c)
+    {
+        static double L(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * L(c.r) + 0.7152 * L(c.g) + 0.0722 * L(c.b);
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void TheMergeTextStandsOnADarkPlateThatReadsOverTheGreenCollector()
+    {
+        var indicator = GameObject.FindObjectOfType<MergeTextController>()!;
+        var text = indicator.indicatorText!;
+        var plate = indicator.indicatorPlate;
+        Assert.NotNull(plate);
+        Assert.True(plate!.sortingOrder < text.sortingOrder, "the plate draws over the text");
+        Assert.Equal(text.transform.position, plate.transform.position);
+        var collector = Ballistic.Game.Scenes.FieldPalette.Collector;
+        var under = Color.Lerp(collector, plate.color with { a = 1 }, plate.color.a); // the plate over the collector
+        foreach (var colour in new[] { MergeTextController.MergeColor, MergeTextController.MaxColor })
+        {
+            Assert.True(Contrast(colour, under) >= 3.0, $"{colour} on the plate over the collector: contrast {Contrast(colour, under):0.0}");
+        }
+        Assert.True(Contrast(MergeTextController.MergeColor, collector) < 3.0, "the fixture no longer shows the fault: green on green reads");
+    }
+
     [Fact]
     public void TheIndicatorGrowsWhereItIsFirstShownAndPlaysWhileTheGameIsPaused()
     {
