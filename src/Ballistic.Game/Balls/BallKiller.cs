@@ -197,15 +197,7 @@ public sealed partial class BallKiller : Component
 
         var position = ball.transform.position;
         var pooler = ObjectPooler.Instance;
-        if (pooler is not null && pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.DollarGain))
-        {
-            var label = pooler.SpawnObject(PooleableObject.DollarGain, position, Quaternion.Identity).GetComponent<DollarGain>();
-            if (label is not null)
-            {
-                label.income = amount;
-                label.Initialize();
-            }
-        }
+        ShowGain(pooler, position, amount);
 
         var rb = ball.rb2d;
         HandleDollarCreation(position, amount, rb?.velocity ?? Vector2.Zero, rb?.angularVelocity ?? 0f);

@@ -58,6 +58,35 @@ public sealed class CollectorTests : IDisposable
         Assert.False(label.activeSelf);
     }
 
+    private List<DollarGain> Labels() =>
+        ObjectPooler.Instance!.m_PoolableObjectDictionary[PooleableObject.DollarGain].m_LockedObjects.Select(g => g.GetComponent<DollarGain>()!).ToList();
+
+    [Fact]
+    public void Labels_that_would_overlap_soon_after_one_another_merge_into_one_that_adds_up()
+    {
+        var killer = _w.Collector(new Vector3(0, -10, 0), new Vector2(1, 1)); // out of the balls' way: collected by hand
+        // Three balls collected close together within a few frames: one label with the sum.
+        killer.Collect(_w.Ball(40, new Vector3(0, 0, 0)));
+        _w.Host.Step(3);
+        killer.Collect(_w.Ball(25, new Vector3(0.3f, 0.1f, 0)));
+        _w.Host.Step(3);
+        killer.Collect(_w.Ball(5, new Vector3(-0.2f, 0, 0)));
+        var label = Assert.Single(Labels());
+        Assert.Equal(70, label.income);
+        Assert.Equal(DollarGain.PREFIX + "70", label.text!.text);
+        Assert.Equal(1f + 2f * 70f / 300f, label.transform.localScale.X, 4);
+
+        // A ball across the collector gets a label of its own, and so does one at the same spot once the first
+        // label has risen away.
+        killer.Collect(_w.Ball(7, new Vector3(3.5f, 0, 0)));
+        Assert.Equal(2, Labels().Count);
+        _w.Host.RunSeconds(DollarGain.MERGE_SECONDS + 0.1f);
+        killer.Collect(_w.Ball(9, Vector3.Zero));
+        Assert.Equal(3, Labels().Count);
+        Assert.Contains(Labels(), l => l.income == 9);
+        Assert.Equal(70, label.income);
+    }
+
     [Fact]
     public void Map_multiplier_applies_to_money_not_to_the_ball()
     {
