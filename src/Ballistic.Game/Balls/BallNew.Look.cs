@@ -46,6 +46,7 @@ public sealed partial class BallNew
     private float _growTimer = -1f;
     private float _flashTimer = -1f;
     private int _tier;
+    private float _labelAlpha = 1f;
 
     /// <summary>The value in base dollars; setting it refreshes the look.</summary>
     public double DollarValue
@@ -59,6 +60,23 @@ public sealed partial class BallNew
     }
 
     public int Tier => _tier;
+
+    /// <summary>How much of the value label shows (0 to 1): it fades where balls crowd (<see cref="BallLabelSpacing"/>).</summary>
+    public float LabelAlpha => _labelAlpha;
+
+    /// <summary>The radius the ball is drawn with now, in world units.</summary>
+    public float VisualRadius => baseRadius * (visual ?? transform).localScale.X;
+
+    /// <summary>Moves the label's alpha towards <paramref name="target"/> by at most <paramref name="step"/>.</summary>
+    public void FadeLabelTowards(float target, float step)
+    {
+        float a = _labelAlpha < target ? MathF.Min(target, _labelAlpha + step) : MathF.Max(target, _labelAlpha - step);
+        if (a == _labelAlpha) return;
+        _labelAlpha = a;
+        if (valueText is not null) valueText.color = valueText.color with { a = LabelColor().a * a };
+    }
+
+    private Color LabelColor() => (_flashTimer >= 0f ? hitMaterial : TierMaterial())?.textColor ?? Color.white;
 
     /// <summary>The scale the ball shows for its value (the grow-in ends there).</summary>
     public float TargetScale => _scale;
@@ -115,7 +133,7 @@ public sealed partial class BallNew
     {
         if (material is null) return;
         if (meshRenderer is not null) meshRenderer.material = material;
-        if (valueText is not null) valueText.color = material.textColor;
+        if (valueText is not null) valueText.color = material.textColor with { a = material.textColor.a * _labelAlpha };
     }
 
     private void SetVisualScale(float s)

@@ -46,6 +46,7 @@ public sealed partial class BallNew : Component, IShootable
     public void Initialize(double value)
     {
         useChangeMesh = RemoteConfigManager.GetBool(RemoteConfigKeys.USE_MESH_CHANGE, RemoteConfigDefaults.USE_MESH_CHANGE);
+        _labelAlpha = 1f;
         DollarValue = value;
         StartGrow();
         StopFlash();

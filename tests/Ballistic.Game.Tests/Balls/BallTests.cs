@@ -31,6 +31,31 @@ public sealed class BallTests : IDisposable
     }
 
     [Fact]
+    public void Where_balls_crowd_only_the_dearest_label_shows_and_the_others_fade_back_in_once_clear()
+    {
+        Physics2D.gravity = Vector2.Zero;
+        new GameObject("BallLabelSpacing").AddComponent<BallLabelSpacing>();
+        var cheapFirst = _w.Ball(5, new Vector3(0, 2, 0));
+        var cheapSecond = _w.Ball(5, new Vector3(0.05f, 2.05f, 0));
+        var dear = _w.Ball(40, new Vector3(-0.1f, 1.95f, 0));
+        var apart = _w.Ball(5, new Vector3(3, -1, 0));
+        _w.Host.RunSeconds(BallLabelSpacing.FADE_SECONDS + 0.45f); // grown in and faded
+        Assert.Equal(1f, dear.LabelAlpha);
+        Assert.Equal(1f, apart.LabelAlpha);
+        Assert.Equal(0f, cheapFirst.LabelAlpha);
+        Assert.Equal(0f, cheapSecond.LabelAlpha);
+        Assert.Equal(0f, cheapFirst.valueText!.color.a);
+
+        // The dear ball leaves: of the two equal ones, the one out first shows again.
+        dear.transform.position = new Vector3(-3, 4, 0);
+        _w.Host.RunSeconds(BallLabelSpacing.FADE_SECONDS + 0.05f);
+        Assert.Equal(1f, cheapFirst.LabelAlpha);
+        Assert.Equal(1f, cheapFirst.valueText!.color.a);
+        Assert.Equal(0f, cheapSecond.LabelAlpha);
+        Assert.Equal(1f, dear.LabelAlpha);
+    }
+
+    [Fact]
     public void A_ball_in_its_pipe_passes_walls_until_the_deflector_releases_it_into_the_field()
     {
         // A field wall across the pipe: the falling ball goes through it, then meets the deflector.
