@@ -52,11 +52,14 @@ public static class OffersBuilder
         spacing.permaButtons = [prompts.permaIncomeButton, prompts.permaFireButton, oneMore.oneMoreGunPermaButton!.gameObject];
     }
 
-    /// <summary>The one-more-gun offer and its permanent button (the gun's picture with its level).</summary>
+    /// <summary>
+    /// The one-more-gun offer and its permanent button: the offered level's gun, pictured as the merge row and the
+    /// random gun button picture it, with its level.
+    /// </summary>
     private static OneMorePromptsManager BuildOneMoreGun(Transform column)
     {
-        var sprites = new Sprite?[12];
-        for (int i = 0; i < sprites.Length; i++) sprites[i] = UISprites.Gun(i);
+        var sprites = new Sprite?[Math.Max(TurretTable.Current.Count, GunsPalette.Level.Length)];
+        for (int i = 0; i < sprites.Length; i++) sprites[i] = PlacementSprites.GunIcon(i, GunsPalette.ForLevel(i));
         var go = GameObject.CreateInactive("OneMorePromptsManager");
         var oneMore = go.AddComponent<OneMorePromptsManager>();
         oneMore.gunSprites = sprites;

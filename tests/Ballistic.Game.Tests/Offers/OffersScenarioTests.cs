@@ -103,4 +103,33 @@ public sealed class OffersScenarioTests : IDisposable
         Assert.False(oneMore.oneMoreGunPermaButton!.gameObject.activeSelf);
         Assert.True(oneMore.popUpShownOneMoreGun.IsAccepted(2));
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_gun_offer_pictures_the_gun_of_the_level_it_names(int level)
+    {
+        StartGame();
+        var roster = TurretManager.Instance!;
+        var ui = UIManager.Instance!;
+        // The merge row's picture of a gun of that level is the one the field's guns are drawn after.
+        roster.CreateTurret(level);
+        _host!.Step();
+        var place = roster.mergeArea!.mergePlaces.First(p => p.level == level);
+        var picture = place.turretIcon!.sprite;
+        Assert.NotNull(picture);
+
+        Assert.True(roster.oneMoreGunOffer!(level));
+        _host.RunSeconds(1.5f);
+        Assert.Equal(OneMorePromptsManager.REWARD_ID, ui.popUp!.rewardId);
+        Assert.Equal("lvl " + (level + 1), ui.popUp.popUpLevel!.text);
+        Assert.Equal(picture!.name, ui.popUp.icon!.sprite?.name);
+        ui.popUp.OnNoThanksClick();
+        var oneMore = GameObject.Find("OneMorePromptsManager")!.GetComponent<OneMorePromptsManager>()!;
+        Assert.Equal(picture.name, oneMore.oneMoreGunPermaButton!.iconImage!.sprite?.name);
+
+        var random = roster.mergeArea.randomTurretButton!;
+        var randomPicture = roster.mergeArea.mergePlaces[0].turretIcons[random.turretLevel];
+        Assert.Equal(randomPicture.name, random.turretIcon!.sprite?.name);
+    }
 }
