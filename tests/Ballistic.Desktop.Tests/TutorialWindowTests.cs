@@ -40,7 +40,7 @@ public sealed class TutorialWindowTests(ITestOutputHelper output)
 
         x.Run("sleep", "0.5");
         Assert.False(game.HasExited, $"the game exited during the tutorial:\n{game.Errors}");
-        x.Run("windowfocus", "--sync", id, "key", "--window", id, "Escape");
+        WindowClose.Press(id);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Equal(1, TutorialOverPreference(data));
     }

@@ -129,7 +129,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             XDoTool("mousemove", "--window", id, x.ToString(System.Globalization.CultureInfo.InvariantCulture), "745", "sleep", "0.1");
         XDoTool("sleep", "0.2", "mouseup", "1", "sleep", "0.5");
         Assert.False(game.HasExited, $"the game exited during the drag:\n{game.Errors}");
-        XDoTool("windowfocus", "--sync", id, "key", "--window", id, "Escape");
+        WindowClose.Press(id);
         int code = game.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
 
@@ -140,7 +140,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
     private static int PlaceLevel(string path) => ((Ballistic.Game.MergePlaceData)BinaryRecords.Read(path, typeof(Ballistic.Game.MergePlaceData))!).level;
 
     [Fact]
-    public void WindowTakesAClickAndClosesCleanly()
+    public void WindowTakesAClickAndClosesCleanlyWithItsCloseButton()
     {
         if (NoDisplay()) return;
         using var data = new TempFolder();
@@ -153,7 +153,10 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         XDoTool("sleep", "0.3");
         Assert.False(game.HasExited, $"the game exited after the click:\n{game.Errors}");
 
-        XDoTool("windowfocus", "--sync", id, "key", "--window", id, "Escape");
+        // Escape is the back key: it opens the options and leaves the game running; the close button quits.
+        XDoTool("windowfocus", "--sync", id, "key", "--window", id, "Escape", "sleep", "0.5");
+        Assert.False(game.HasExited, $"the game quit on Escape:\n{game.Errors}");
+        WindowClose.Press(id);
         int code = game.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
         // quitting saved the player record
