@@ -37,14 +37,6 @@ public static class RecordLimits
         return Math.Clamp(value, min, Math.Max(min, max));
     }
 
-    /// <summary>A coordinate on the field: finite and within <see cref="PositionLimit"/> of its centre; not a number reads as 0.</summary>
-    public static float Coordinate(float value, string name, List<string> changed)
-    {
-        if (MathF.Abs(value) <= PositionLimit) return value;
-        changed.Add(name);
-        return float.IsNaN(value) ? 0f : Math.Clamp(value, -PositionLimit, PositionLimit);
-    }
-
     /// <summary>A list of at most <paramref name="cap"/> entries: a longer one keeps its last entries.</summary>
     public static void Cap<T>(List<T> list, int cap, string name, List<string> changed)
     {
