@@ -25,6 +25,12 @@ public static class Launcher
             output.WriteLine(CommandLine.Usage);
             return Ok;
         }
+        if (cl.Version)
+        {
+            output.WriteLine(VersionLine);
+            return Ok;
+        }
+        if (cl.WriteIconsDir is { } iconDir) return WriteIcons(iconDir, output, errors);
         LaunchOptions.Apply(cl);
         if (cl.Simulate is not null || cl.Merge is not null) return SimulateLauncher.Run(cl, output, errors);
         if (cl.DataDir is { } dir) Application.SetPersistentDataPath(dir);
@@ -35,6 +41,20 @@ public static class Launcher
         }
         using var log = OpenLog();
         return cl.Headless ? RunHeadless(cl, output) : RunWindow(cl, output, errors);
+    }
+
+    /// <summary>What --version prints: "Ballistic 0.1.0".</summary>
+    public static string VersionLine => "Ballistic " + Application.version;
+
+    private static int WriteIcons(string dir, TextWriter output, TextWriter errors)
+    {
+        if (IconFiles.WriteAll(dir) is { } problem)
+        {
+            errors.WriteLine("Ballistic: the icons could not be written: " + problem);
+            return Failed;
+        }
+        output.WriteLine("Ballistic: icons written to " + dir);
+        return Ok;
     }
 
     private static bool s_logsCrashes;

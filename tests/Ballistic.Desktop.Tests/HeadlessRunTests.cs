@@ -32,7 +32,7 @@ public sealed class HeadlessRunTests
         }
         Assert.Contains(errors, e => e.StartsWith("[warn] Remote config", StringComparison.Ordinal));
         var log = File.ReadAllText(Path.Combine(data.Path, "log.txt"));
-        Assert.StartsWith("Ballistic log, started ", log);
+        Assert.StartsWith($"Ballistic {RepoPaths.Version} log, started ", log);
         foreach (var line in errors) Assert.Contains(line, log);
         Assert.True(File.Exists(Path.Combine(data.Path, "log-1.txt")), "the previous run's log was not kept");
     }

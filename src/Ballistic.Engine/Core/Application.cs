@@ -29,14 +29,21 @@ public static class Application
     {
         if (s_dataPath is not null) return s_dataPath;
         var path = s_overridePath ?? Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
-        if (string.IsNullOrWhiteSpace(path))
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrWhiteSpace(xdg))
-                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            path = Path.Combine(xdg, "Ballistic");
-        }
+        if (string.IsNullOrWhiteSpace(path)) path = Path.Combine(PlatformDataHome(), "Ballistic");
         return Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+    }
+
+    /// <summary>
+    /// Where each desktop keeps a program's data: %APPDATA% on Windows, ~/Library/Application Support on macOS,
+    /// $XDG_DATA_HOME (else ~/.local/share) elsewhere.
+    /// </summary>
+    private static string PlatformDataHome()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return string.IsNullOrWhiteSpace(xdg) ? Path.Combine(home, ".local", "share") : xdg;
     }
 
     /// <summary>Chooses the data folder (before it is first used, or to switch folders in tests).</summary>
@@ -44,6 +51,22 @@ public static class Application
     {
         s_overridePath = path;
         s_dataPath = null;
+    }
+
+    /// <summary>
+    /// The game's version ("0.1.0"), from the VERSION file at the root of the source through the assemblies'
+    /// informational version; printed by --version, shown in the settings menu, written into logs and reports.
+    /// </summary>
+    public static string version { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var text = typeof(Application).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        if (string.IsNullOrWhiteSpace(text)) return "0.0.0";
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? text[..plus] : text;
     }
 
     /// <summary>True while the game runs with development aids (simulated devices); set by the host.</summary>

@@ -49,7 +49,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var stream = new FileStream(PathOf(folder, 0), FileMode.Create, FileAccess.Write, FileShare.Read);
             var sink = new FileLogSink(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, maxBytes);
             var started = DateTimeOffset.FromUnixTimeSeconds(startUnixSeconds).ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
-            sink.WriteLine($"Ballistic log, started {started}");
+            sink.WriteLine($"Ballistic {Application.version} log, started {started}");
             Debug.AddSink(sink);
             return sink;
         }

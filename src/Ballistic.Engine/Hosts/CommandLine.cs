@@ -21,10 +21,13 @@ public sealed partial class CommandLine
     public const int MaxWindowSide = 8192;
     public const int MaxFps = 1000;
 
-    private static readonly string[] s_paths = ["data-dir", "remote-config", "screenshot", "report"];
+    private static readonly string[] s_paths = ["data-dir", "remote-config", "screenshot", "report", "write-icons"];
     private static readonly string[] s_needSimulate = ["bot", "seed", "report"];
 
     private static readonly Option<bool> s_help = Flag("--help", "show this text", "-h", "-?");
+    private static readonly Option<bool> s_version = Flag("--version", "print the game's version and exit");
+    private static readonly Option<bool> s_keepPlaying = Flag("--no-pause-in-background",
+        "keep playing while the window is minimised or in the background (default: the game pauses)");
     private static readonly Option<bool> s_headless = Flag("--headless", "run without a window (with --seconds N, default 10) and print a summary line");
     private static readonly Option<string[]> s_compare = new("--compare")
     {
@@ -49,6 +52,7 @@ public sealed partial class CommandLine
         Valued("--bot", "NAME", "with --simulate: the player, greedy (default) or saver"),
         Valued("--seed", "N", "with --simulate: the seed of the game's randomness (default 12345)"),
         Valued("--report", "DIR", "with --simulate: the report folder (default a new one under the data folder)"),
+        Valued("--write-icons", "DIR", "write the game's icon as PNG files in the desktop sizes, .ico and .icns into DIR and exit"),
     ];
 
     private static readonly RootCommand s_root = BuildRoot();
@@ -58,6 +62,13 @@ public sealed partial class CommandLine
     private CommandLine() { }
 
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+
+    /// <summary>--no-pause-in-background: the window keeps playing when minimised or in the background.</summary>
+    public bool KeepPlayingInBackground { get; private set; }
+
+    /// <summary>The folder of --write-icons (absolute), or null.</summary>
+    public string? WriteIconsDir => Get("write-icons");
     public bool Headless { get; private set; }
     public float Seconds { get; private set; } = DefaultHeadlessSeconds;
     public string? ScreenshotPath => Get("screenshot");
@@ -108,6 +119,8 @@ public sealed partial class CommandLine
             return false;
         }
         result.Help = parse.GetValue(s_help);
+        result.Version = parse.GetValue(s_version);
+        result.KeepPlayingInBackground = parse.GetValue(s_keepPlaying);
         result.Headless = parse.GetValue(s_headless);
         foreach (var option in s_valued.Concat(SweepOptions.WithValue))
         {
@@ -258,9 +271,9 @@ public sealed partial class CommandLine
             }
             Msaa = msaa == "on";
         }
-        if (Headless && (Fps is not null || Get("msaa") is not null || WindowSize is not null))
+        if (Headless && (Fps is not null || Get("msaa") is not null || WindowSize is not null || KeepPlayingInBackground))
         {
-            error = "--fps, --msaa and --window-size need the window; they cannot be used with --headless.";
+            error = "--fps, --msaa, --window-size and --no-pause-in-background need the window; they cannot be used with --headless.";
             return false;
         }
         if (ScreenshotPath is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -309,6 +322,8 @@ public sealed partial class CommandLine
         var root = new RootCommand("Ballistic") { TreatUnmatchedTokensAsErrors = false };
         root.Options.Clear();
         root.Options.Add(s_help);
+        root.Options.Add(s_version);
+        root.Options.Add(s_keepPlaying);
         root.Options.Add(s_headless);
         foreach (var option in s_valued) root.Options.Add(option);
         root.Options.Add(s_compare);
@@ -332,7 +347,9 @@ public sealed partial class CommandLine
         foreach (var option in s_valued.Skip(2)) Line(sb, option);
         Line(sb, s_compare);
         SweepUsage(sb);
+        Line(sb, "--no-pause-in-background", s_keepPlaying.Description!);
         Line(sb, "--NAME VALUE", "any other option, for the game to read (for example --sim-device, --ads)");
+        Line(sb, "--version", s_version.Description!);
         Line(sb, "--help", s_help.Description!);
         return sb.ToString().TrimEnd('\n');
     }

@@ -27,7 +27,7 @@ public sealed class FileLogSinkTests : IDisposable
         for (int age = 0; age < FileLogSink.KeptRuns; age++)
         {
             var lines = File.ReadAllLines(FileLogSink.PathOf(_folder, age));
-            Assert.StartsWith("Ballistic log, started 2026-", lines[0]);
+            Assert.StartsWith($"Ballistic {Application.version} log, started 2026-", lines[0]);
             var line = Assert.Single(lines[1..]);
             Assert.EndsWith("[warn] run " + (FileLogSink.KeptRuns + 2 - age), line);
         }
