@@ -99,6 +99,7 @@ public sealed class ScriptedPointer(InputState state)
 {
     private Vector2 _position;
     private bool _down;
+    private bool _secondary;
 
     public Vector2 Position => _position;
 
@@ -108,11 +109,18 @@ public sealed class ScriptedPointer(InputState state)
 
     public void Release() => _down = false;
 
+    /// <summary>A press of the secondary (right) button, seen by the next frame.</summary>
+    public void PressSecondary() => _secondary = true;
+
     public void Press(Vector2 screen)
     {
         _position = screen;
         _down = true;
     }
 
-    internal void ApplyFrame() => state.SetPointer(_position, _down);
+    internal void ApplyFrame()
+    {
+        state.SetPointer(_position, _down, secondaryPressed: _secondary);
+        _secondary = false;
+    }
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Ballistic.Engine;
 
-/// <summary>Pointer and key input of the current frame (button 0 is the primary pointer).</summary>
+/// <summary>
+/// Pointer and keyboard input of the current frame. Button 0 is the primary pointer; button 1 (the right mouse
+/// button) has only its press. No press reaches the game while a full-screen overlay holds the pointer.
+/// </summary>
 public static class Input
 {
     private static InputState S => World.Current.Input;
@@ -11,7 +14,8 @@ public static class Input
     public static Vector3 mousePosition => new(S.position, 0);
 
     /// <summary>Pressed this frame (false while a full-screen overlay holds the pointer).</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && S.pressedThisFrame && !S.captured;
+    public static bool GetMouseButtonDown(int button) =>
+        !S.captured && (button == 0 ? S.pressedThisFrame : button == 1 && S.secondaryPressedThisFrame);
 
     public static bool GetMouseButton(int button) => button == 0 && S.held && !S.captured;
 

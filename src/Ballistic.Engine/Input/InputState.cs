@@ -16,6 +16,9 @@ public sealed class InputState
     public bool releasedThisFrame;
     public float wheel;
 
+    /// <summary>The secondary button (the right mouse button) went down since the last frame.</summary>
+    public bool secondaryPressedThisFrame;
+
     private readonly List<IPointerCapture> _captures = new();
     private ulong _keysQueued;
     private ulong _keysThisFrame;
@@ -35,8 +38,9 @@ public sealed class InputState
     public void RemoveCapture(IPointerCapture capture) => _captures.Remove(capture);
 
     /// <summary>Feeds this frame's pointer: where it is and whether the button is down.</summary>
-    public void SetPointer(Vector2 screenPosition, bool isDown, float wheelDelta = 0)
+    public void SetPointer(Vector2 screenPosition, bool isDown, float wheelDelta = 0, bool secondaryPressed = false)
     {
+        secondaryPressedThisFrame = secondaryPressed;
         position = screenPosition;
         pressedThisFrame = isDown && !held;
         releasedThisFrame = !isDown && held;
@@ -65,6 +69,12 @@ public sealed class InputState
     {
         KeyCode.None => 0UL,
         KeyCode.Escape => 1UL,
+        KeyCode.Space => 1UL << 1,
+        KeyCode.Return => 1UL << 2,
+        KeyCode.Alpha1 => 1UL << 3,
+        KeyCode.Alpha2 => 1UL << 4,
+        KeyCode.Alpha3 => 1UL << 5,
+        KeyCode.F11 => 1UL << 6,
         _ => 1UL << 63,
     };
 }

@@ -29,6 +29,8 @@ public static class DevScene
         BallFlowBuilder.Build(Buttons);
         ShowFirstPrices(Buttons);
         GunsBuilder.Build(Buttons);
+        var keys = new GameObject("PurchaseKeys").AddComponent<PurchaseKeys>();
+        (keys.first, keys.second, keys.third) = (Buttons.DropSpeed, Buttons.NewGun, Buttons.DropValue);
     }
 
     /// <summary>Until the roster owns it, "NEW GUN" shows the first price of its table.</summary>

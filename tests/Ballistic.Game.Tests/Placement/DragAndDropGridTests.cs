@@ -301,4 +301,30 @@ public sealed class DragAndDropGridTests : IDisposable
         Assert.Single(_w.Guns());
         Assert.Equal([-1, 0, -1, -1, -1], _w.PlaceLevels());
     }
+
+    /// <summary>The right button cancels a carry: the gun goes back where it came from, and the left button's later release drops nothing.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARightClickPutsTheCarriedGunBack(bool fromCell)
+    {
+        if (fromCell) _w.Drag(At(_w.Place(0)), At(_w.Cell(1)));
+        var start = fromCell ? At(_w.Cell(1)) : At(_w.Place(0));
+        _w.Press(start);
+        _w.MoveTo(fromCell ? At(_w.Place(3)) : At(_w.Cell(1)));
+        Assert.True(TurretMover.isMoving);
+
+        _w.Host.Pointer.PressSecondary();
+        _w.Host.Step();
+        Assert.False(TurretMover.isMoving);
+        Assert.Null(_w.Mover.turret);
+        _w.MoveTo(fromCell ? At(_w.Place(4)) : At(_w.Place(3)));
+        _w.Release();
+        _w.Host.Step();
+
+        Assert.Equal(fromCell ? [-1, 0, -1, -1, -1] : [0, 0, -1, -1, -1], _w.PlaceLevels());
+        Assert.Equal(fromCell, _w.Cell(1).data.isOccupied);
+        Assert.Equal(fromCell ? 1 : 0, _w.Guns().Count);
+        Assert.Equal(fromCell ? -1 : 0, SaveSystem.LoadData<MergePlaceData>("MergePlace0")!.level);
+    }
 }

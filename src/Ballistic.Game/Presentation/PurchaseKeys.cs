@@ -1,0 +1,28 @@
+using Ballistic.Engine;
+
+namespace Ballistic.Game;
+
+/// <summary>
+/// The keyboard's way to the purchase buttons: 1, 2 and 3 click "DROP SPEED", "NEW GUN" and "DROP VALUE" (their
+/// order on screen) as the pointer would, so a button that cannot be pressed now does nothing. Keys wait while a
+/// popup, the options menu or a full-screen ad covers the buttons, and while a gun is carried.
+/// </summary>
+public sealed class PurchaseKeys : Component
+{
+    public UpgradeButton? first, second, third;
+
+    protected override void Update()
+    {
+        var button = Input.GetKeyDown(KeyCode.Alpha1) ? first
+            : Input.GetKeyDown(KeyCode.Alpha2) ? second
+            : Input.GetKeyDown(KeyCode.Alpha3) ? third
+            : null;
+        if (button?.button is not { } target || Covered()) return;
+        target.Click();
+    }
+
+    private static bool Covered() =>
+        UIManager.Instance is { isPopUpOpen: true } or { isOptionsOpen: true } ||
+        AdManager.Instance is { IsFullScreenAdShowing: true } ||
+        TurretMover.isMoving;
+}
