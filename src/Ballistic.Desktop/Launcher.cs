@@ -81,7 +81,8 @@ public static class Launcher
 
     private static int RunWindow(CommandLine cl, TextWriter output, TextWriter errors)
     {
-        var (width, height) = cl.WindowSize ?? (RaylibHost.DefaultWidth, RaylibHost.DefaultHeight);
+        var saved = DesktopWindow.UsesSavedPlacement(cl) ? WindowPlacement.Load() : null;
+        var (width, height) = DesktopWindow.StartSize(cl, saved);
         RaylibHost host;
         try
         {
@@ -95,6 +96,7 @@ public static class Launcher
         }
         using (host)
         {
+            DesktopWindow.Prepare(host, cl, saved);
             host.FrameRateCap = cl.Fps;
             StartGame();
             TuningWindow.Attach(host, cl.Tune);

@@ -10,8 +10,10 @@ namespace Ballistic.Engine.Raylib;
 /// Runs a world in a Raylib window: a resizable window with the 9:16 game view letterboxed inside it,
 /// <see cref="FrameRateCap"/> or else <see cref="Application.targetFrameRate"/> frames a second (0 for as fast
 /// as it draws), the real frame time
-/// as the frame delta, the mouse as the pointer, focus and minimise reported as focus and pause, sound
-/// through <see cref="RaylibAudioDevice"/>. Closing the window, SIGTERM/SIGINT and
+/// as the frame delta, the mouse as the pointer (the right button's press too), the keys of <see cref="KeyCode"/>,
+/// sound through <see cref="RaylibAudioDevice"/>. Minimising the window or moving it to the background sends the
+/// focus and pause events and stops the game until it is back (<see cref="BackgroundPause"/>). F11 and Alt+Enter
+/// toggle borderless full screen on the current monitor. Closing the window, SIGTERM/SIGINT and
 /// <see cref="Application.Quit"/> end the loop; the world then hears OnApplicationQuit and is disposed.
 /// Escape does not close the window: it reaches the game as <see cref="KeyCode.Escape"/> (the back button).
 /// The host paces frames itself and polls the window's events about every millisecond while it waits, so
@@ -29,8 +31,10 @@ public sealed class RaylibHost : IDisposable
     private readonly bool _ownsFont;
     private readonly List<PosixSignalRegistration> _signals = new();
     private volatile bool _closeRequested;
-    private bool _hadFocus;
-    private bool _away;
+    private readonly BackgroundPause _background = new();
+    private readonly KeyboardFeed _keys = new();
+    private bool _secondaryPressed;
+    private WindowPlacement _windowed;
     private readonly PointerButtonQueue _button = new();
     private readonly X11RawButtons? _rawButtons;
     private float _wheel;
@@ -47,13 +51,22 @@ public sealed class RaylibHost : IDisposable
     private int _typedCount;
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can open (no display).</summary>
-    public RaylibHost(int width = DefaultWidth, int height = DefaultHeight, bool audio = true, string title = Title, bool msaa = true)
+    /// <param name="msaa">4x multisampling on or off; null lets <see cref="MsaaChoice"/> decide from the renderer.</param>
+    public RaylibHost(int width = DefaultWidth, int height = DefaultHeight, bool audio = true, string title = Title, bool? msaa = null)
     {
         var display = X11Display.Connect(out var whyNot);
         if (display == 0) throw new WindowUnavailableException(whyNot);
         try
         {
-            OpenWindow(width, height, title, msaa);
+            OpenWindow(width, height, title, msaa ?? true);
+            Msaa = MsaaChoice.Decide(msaa, RaylibLog.Renderer);
+            if (!Msaa.On && msaa is null)
+            {
+                // The window was opened with multisampling to learn the renderer: a software one gets it again without.
+                RL.CloseWindow();
+                OpenWindow(width, height, title, false);
+            }
+            Debug.Log(Msaa.Reason);
         }
         catch
         {
@@ -61,7 +74,7 @@ public sealed class RaylibHost : IDisposable
             throw;
         }
         _rawButtons = X11RawButtons.Attach(display);
-        RL.SetWindowMinSize(90, 160);
+        RL.SetWindowMinSize(Letterbox.MinWindowWidth, Letterbox.MinWindowHeight);
         // Escape belongs to the game (it closes popups and opens the settings); only the close button quits.
         RL.SetExitKey(KeyboardKey.Null);
         // Pacing is done here, between event polls (see WaitForNextFrame).
@@ -107,6 +120,73 @@ public sealed class RaylibHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Whether the window draws with multisampling, and why.</summary>
+    public MsaaChoice Msaa { get; }
+
+    /// <summary>--no-pause-in-background: keep playing while the window is minimised or in the background.</summary>
+    public bool KeepPlayingInBackground
+    {
+        get => _background.KeepPlaying;
+        set => _background.KeepPlaying = value;
+    }
+
+    /// <summary>True while the game stands still because the window is in the background.</summary>
+    public bool PausedInBackground => _background.Paused;
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Saved into the preferences when the loop ends (off for screenshot runs).</summary>
+    public bool RemembersPlacement { get; set; }
+
+    /// <summary>The monitors there are now.</summary>
+    public static IReadOnlyList<MonitorArea> Monitors()
+    {
+        int count = RL.GetMonitorCount();
+        var list = new List<MonitorArea>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>The window as a normal window (the one full screen returns to) and whether it is full screen.</summary>
+    public WindowPlacement Placement => _windowed with { Fullscreen = IsFullscreen };
+
+    /// <summary>Puts the window where an earlier run left it, clamped to the monitors there are now.</summary>
+    public void Restore(WindowPlacement saved)
+    {
+        var fit = saved.Clamp(Monitors(), Letterbox.MinWindowWidth, Letterbox.MinWindowHeight);
+        RL.SetWindowSize(fit.Width, fit.Height);
+        RL.SetWindowPosition(fit.X, fit.Y);
+        _windowed = fit with { Fullscreen = false };
+        if (fit.Fullscreen && !IsFullscreen) ToggleFullscreen();
+        ApplyLayout();
+    }
+
+    /// <summary>Borderless full screen on the monitor the window is on, or back to the window it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) NoteWindowed();
+        RL.ToggleBorderlessWindowed();
+        Debug.Log(IsFullscreen ? "Full screen." : "Back to a window.");
+    }
+
+    private void NoteWindowed()
+    {
+        if (IsFullscreen || RL.IsWindowMinimized()) return;
+        var at = RL.GetWindowPosition();
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+    }
+
+    /// <summary>The window icon in several sizes (the window manager picks one); the images may be unloaded afterwards.</summary>
+    public static unsafe void SetIcon(ReadOnlySpan<Raylib_cs.Image> images)
+    {
+        if (images.IsEmpty) return;
+        fixed (Raylib_cs.Image* first = images) RL.SetWindowIcons(first, images.Length);
+    }
+
     public bool IsAudible => _audio?.IsAudible ?? false;
 
     /// <summary>Makes the overlay (the tuning panel) the first time it opens; without one, F1 does nothing.</summary>
@@ -151,6 +231,14 @@ public sealed class RaylibHost : IDisposable
                 {
                     _closeOverlay = false;
                     OverlayOpen = false;
+                }
+                if (_background.Paused)
+                {
+                    WaitInBackground();
+                    // The time away is not play time (nor a frame time): the next frame is an ordinary one.
+                    last = -1;
+                    deadline = clock.Elapsed.TotalSeconds;
+                    continue;
                 }
                 FeedPointer();
                 // A failure that escapes the world is logged and the window goes on: it keeps drawing and closing.
@@ -222,9 +310,37 @@ public sealed class RaylibHost : IDisposable
         return deadline;
     }
 
+    /// <summary>
+    /// One pause of a tenth of a second while the game stands still in the background: the window is drawn once
+    /// (unless minimised), so it is not left blank when uncovered, and the events are polled.
+    /// </summary>
+    private void WaitInBackground()
+    {
+        if (!RL.IsWindowMinimized())
+        {
+            RL.BeginDrawing();
+            try { RenderPass.Render(World, Renderer); }
+            catch (Exception e)
+            {
+                Debug.LogError("Drawing failed: " + e);
+                Renderer.EndFrame();
+            }
+            finally { RL.EndDrawing(); }
+            NotePoll();
+        }
+        for (int i = 0; i < 10 && !_closeRequested; i++)
+        {
+            Thread.Sleep(10);
+            RL.PollInputEvents();
+            NotePoll();
+            if (RL.IsWindowFocused() && !RL.IsWindowMinimized()) break;
+        }
+    }
+
     /// <summary>Takes what the last event poll saw; raylib keeps a button edge, the wheel and a close request for one poll only.</summary>
     private void NotePoll()
     {
+        if (RL.IsMouseButtonPressed(MouseButton.Right)) _secondaryPressed = true;
         if (_rawButtons is not null) _rawButtons.Drain(_button, RL.IsCursorOnScreen());
         else _button.Poll(RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonReleased(MouseButton.Left));
         _wheel += RL.GetMouseWheelMove();
@@ -235,9 +351,13 @@ public sealed class RaylibHost : IDisposable
                 for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
                     if (_typedCount < _typed.Length) _typed[_typedCount++] = c;
         }
-        // The queue of pressed keys holds a press even when its release came in the same poll.
+        // The queue of pressed keys holds a press even when its release came in the same poll. A quick Alt+Enter
+        // can press and release both keys within one poll: an Alt earlier in the queue counts too.
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
+            var code = _keys.Take(key, ref alt);
+            if (code == KeyCode.None) continue;
             if (OverlayOpen)
             {
                 // The panel is on top: Escape closes it (unless one of its text fields has the keyboard), and no
@@ -245,7 +365,7 @@ public sealed class RaylibHost : IDisposable
                 if (key == (int)KeyboardKey.Escape && _overlay is not { WantsKeyboard: true }) _closeOverlay = true;
                 continue;
             }
-            World.Input.QueueKeyPress(key == (int)KeyboardKey.Escape ? KeyCode.Escape : KeyCode.Other);
+            World.Input.QueueKeyPress(code);
         }
         if (RL.WindowShouldClose()) _closeRequested = true;
     }
@@ -279,21 +399,20 @@ public sealed class RaylibHost : IDisposable
 
     private void PollFocus()
     {
-        bool focused = RL.IsWindowFocused();
-        if (focused) _hadFocus = true;
-        // Without a window manager a window may never get focus; only a focus it had can be lost.
-        bool away = RL.IsWindowMinimized() || (_hadFocus && !focused);
-        if (away == _away) return;
-        _away = away;
+        if (!_background.Update(RL.IsWindowFocused(), RL.IsWindowMinimized())) return;
+        bool away = _background.Away;
         Application.isFocused = !away;
         if (away)
         {
+            Debug.Log(_background.KeepPlaying ? "The window went to the background: the game plays on (--no-pause-in-background)."
+                : "The window went to the background: the game pauses.");
             World.SendApplicationFocus(false);
-            World.SendApplicationPause(true);
+            if (!_background.KeepPlaying) World.SendApplicationPause(true);
         }
         else
         {
-            World.SendApplicationPause(false);
+            Debug.Log("The window is back.");
+            if (!_background.KeepPlaying) World.SendApplicationPause(false);
             World.SendApplicationFocus(true);
         }
     }
@@ -319,8 +438,12 @@ public sealed class RaylibHost : IDisposable
         _wasDown = down;
         _overlayDown = down;
         _overlayWheel = _wheel;
-        World.Input.SetPointer(screen, down && !_overlayHolds, _overlayHolds || (OverlayOpen && _overlay is { WantsPointer: true }) ? 0 : _wheel);
+        bool overlayPointer = _overlayHolds || (OverlayOpen && _overlay is { WantsPointer: true });
+        World.Input.SetPointer(screen, down && !_overlayHolds, overlayPointer ? 0 : _wheel, _secondaryPressed && !overlayPointer);
         _wheel = 0;
+        _secondaryPressed = false;
+        if (_keys.TakeFullscreenToggle()) ToggleFullscreen();
+        NoteWindowed();
     }
 
     /// <summary>Draws the overlay over the game (made on its first opening); a failing overlay is logged and closed.</summary>
@@ -407,6 +530,11 @@ public sealed class RaylibHost : IDisposable
     {
         if (_shutDown) return;
         _shutDown = true;
+        if (RemembersPlacement)
+        {
+            NoteWindowed();
+            Placement.Save();
+        }
         World.SendApplicationQuit();
         World.Dispose();
         _overlay?.Dispose();

@@ -26,15 +26,25 @@ internal static unsafe class RaylibLog
         RL.SetTraceLogCallback(&OnLine);
     }
 
-    /// <summary>Holds raylib's lines back until <see cref="EndCapture"/>.</summary>
+    private static string? s_renderer;
+
+    /// <summary>The OpenGL renderer's name as raylib said it when the window last opened ("llvmpipe (LLVM 15.0.6, 256 bits)"), or null.</summary>
+    public static string? Renderer
+    {
+        get { lock (s_gate) return s_renderer; }
+    }
+
+    /// <summary>Holds raylib's lines back until <see cref="EndCapture"/>; meanwhile its information lines are read for the renderer's name.</summary>
     public static void BeginCapture()
     {
         lock (s_gate) s_captured = new List<string>();
+        RL.SetTraceLogLevel(TraceLogLevel.Info);
     }
 
     /// <summary>The lines held back since <see cref="BeginCapture"/>; later lines go to the log again.</summary>
     public static IReadOnlyList<string> EndCapture()
     {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         lock (s_gate)
         {
             var lines = s_captured ?? [];
@@ -49,7 +59,12 @@ internal static unsafe class RaylibLog
         // Nothing may escape into native code.
         try
         {
-            if (level < (int)TraceLogLevel.Warning || format is null) return;
+            if (format is null) return;
+            if (level < (int)TraceLogLevel.Warning)
+            {
+                if (level == (int)TraceLogLevel.Info) NoteInfo(format, args);
+                return;
+            }
             var text = Format(format, args);
             lock (s_gate)
             {
@@ -65,6 +80,20 @@ internal static unsafe class RaylibLog
         catch (Exception)
         {
         }
+    }
+
+    /// <summary>While a capture runs, keeps the renderer's name from the line "    > Renderer: NAME".</summary>
+    private static void NoteInfo(sbyte* format, sbyte* args)
+    {
+        lock (s_gate)
+            if (s_captured is null) return;
+        var line = Format(format, args).Trim();
+        const string key = "> Renderer:";
+        if (!line.StartsWith(key, StringComparison.Ordinal)) return;
+        var name = line[key.Length..].Trim();
+        // Where the line could not be formatted (no C library to do it) the name is unknown.
+        if (name.Length == 0 || name.Contains('%', StringComparison.Ordinal)) return;
+        lock (s_gate) s_renderer = name;
     }
 
     private static string Format(sbyte* format, sbyte* args)

@@ -17,10 +17,10 @@ public sealed class CommandLineTests
         Assert.Null(cl.WindowSize);
         Assert.True(CommandLine.TryParse(["--window-size", "720x960"], out var sized, out _));
         Assert.Equal((720, 960), sized.WindowSize);
-        Assert.True(sized.Msaa);
+        Assert.Null(sized.Msaa);
         Assert.Null(sized.Fps);
         Assert.True(CommandLine.TryParse(["--fps", "0", "--msaa", "off"], out var paced, out _));
-        Assert.Equal((0, false), (paced.Fps, paced.Msaa));
+        Assert.Equal(((int?)0, (bool?)false), (paced.Fps, paced.Msaa));
         Assert.Equal("pixel", cl.Get("sim-device"));
 
         LaunchOptions.Apply(cl);

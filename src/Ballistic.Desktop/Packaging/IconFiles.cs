@@ -28,19 +28,20 @@ internal static class IconFiles
         {
             Directory.CreateDirectory(dir);
             var pngs = new Dictionary<int, byte[]>();
-            foreach (int size in GameIcon.Sizes.Append(1024))
+            var sizes = GameIcon.Sizes.Append(1024).ToArray();
+            var images = GameIcon.Draw(sizes);
+            try
             {
-                var path = Path.Combine(dir, PngName(size));
-                var image = GameIcon.Draw(size);
-                try
+                for (int i = 0; i < sizes.Length; i++)
                 {
-                    if (!RL.ExportImage(image, path)) return "could not write " + path;
+                    var path = Path.Combine(dir, PngName(sizes[i]));
+                    if (!RL.ExportImage(images[i], path)) return "could not write " + path;
+                    pngs[sizes[i]] = File.ReadAllBytes(path);
                 }
-                finally
-                {
-                    RL.UnloadImage(image);
-                }
-                pngs[size] = File.ReadAllBytes(path);
+            }
+            finally
+            {
+                foreach (var image in images) RL.UnloadImage(image);
             }
             File.WriteAllBytes(Path.Combine(dir, Stem + ".ico"), Ico(s_ico.Select(s => (s, pngs[s]))));
             File.WriteAllBytes(Path.Combine(dir, Stem + ".icns"), Icns(s_icns.Select(e => (e.type, pngs[e.size]))));

@@ -17,7 +17,6 @@ public sealed partial class CommandLine
     public const int MaxFrames = 100_000;
     public const float DefaultHeadlessSeconds = 10f;
     public const int DefaultScreenshotFrames = 60;
-    public const int MinWindowSide = 90;
     public const int MaxWindowSide = 8192;
     public const int MaxFps = 1000;
 
@@ -47,7 +46,7 @@ public sealed partial class CommandLine
         Valued("--frames", "N", "frames to draw before the screenshot"),
         Valued("--window-size", "WxH", "starting window size in pixels (default 540x960; the view keeps 9:16)"),
         Valued("--fps", "N", "frames a second in the window (default 60; 0 draws as fast as it can)"),
-        Valued("--msaa", "on|off", "4x multisampling (default on; off is far cheaper on software rendering)"),
+        Valued("--msaa", "on|off", "4x multisampling (default: on with a graphics card, off where drawing is done in software)"),
         Valued("--simulate", "MINUTES", "play MINUTES of game time with a bot, headless, and write an economy report"),
         Valued("--bot", "NAME", "with --simulate: the player, greedy (default) or saver"),
         Valued("--seed", "N", "with --simulate: the seed of the game's randomness (default 12345)"),
@@ -82,8 +81,8 @@ public sealed partial class CommandLine
     /// <summary>Frames a second from --fps (0 for uncapped), or null for the game's default.</summary>
     public int? Fps { get; private set; }
 
-    /// <summary>False with --msaa off: no 4x multisampling (cheaper on software rendering).</summary>
-    public bool Msaa { get; private set; } = true;
+    /// <summary>--msaa on (true) or off (false); null leaves the choice to the renderer (off where drawing is done in software).</summary>
+    public bool? Msaa { get; private set; }
 
     /// <summary>The game minutes of --simulate as given (checked by the simulation), or null.</summary>
     public string? Simulate => Get("simulate");
@@ -246,9 +245,9 @@ public sealed partial class CommandLine
             if (parts.Length != 2 ||
                 !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
                 !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
-                w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide)
+                w < Letterbox.MinWindowWidth || h < Letterbox.MinWindowHeight || w > MaxWindowSide || h > MaxWindowSide)
             {
-                error = $"--window-size must look like 540x960, each side from {MinWindowSide} to {MaxWindowSide}.";
+                error = $"--window-size must look like 540x960, at least {Letterbox.MinWindowWidth}x{Letterbox.MinWindowHeight} and at most {MaxWindowSide} a side.";
                 return false;
             }
             WindowSize = (w, h);

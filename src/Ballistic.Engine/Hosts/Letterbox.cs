@@ -11,6 +11,10 @@ public readonly record struct Letterbox(int offsetX, int offsetY, int width, int
     public const int AspectWidth = 9;
     public const int AspectHeight = 16;
 
+    /// <summary>The smallest window: a 288x512 view keeps every control large enough to hit (the options' icons about 24 px).</summary>
+    public const int MinWindowWidth = 288;
+    public const int MinWindowHeight = 512;
+
     public static Letterbox Fit(int windowWidth, int windowHeight)
     {
         windowWidth = Math.Max(windowWidth, 1);

@@ -74,7 +74,6 @@ public sealed class InputState
         KeyCode.Alpha1 => 1UL << 3,
         KeyCode.Alpha2 => 1UL << 4,
         KeyCode.Alpha3 => 1UL << 5,
-        KeyCode.F11 => 1UL << 6,
         _ => 1UL << 63,
     };
 }

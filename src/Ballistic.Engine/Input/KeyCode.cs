@@ -13,5 +13,4 @@ public enum KeyCode
     Alpha1 = 49,
     Alpha2 = 50,
     Alpha3 = 51,
-    F11 = 122,
 }
