@@ -58,13 +58,20 @@ public sealed class RaylibHost : IDisposable
         if (display == 0) throw new WindowUnavailableException(whyNot);
         try
         {
-            OpenWindow(width, height, title, msaa ?? true);
+            // Without --msaa the window opens hidden, under another title, with multisampling, to learn the renderer:
+            // a graphics card keeps it and shows it; software rendering gets a new window without multisampling.
+            bool probe = msaa is null;
+            OpenWindow(width, height, probe ? title + " (starting)" : title, msaa ?? true, hidden: probe);
             Msaa = MsaaChoice.Decide(msaa, RaylibLog.Renderer);
-            if (!Msaa.On && msaa is null)
+            if (probe && !Msaa.On)
             {
-                // The window was opened with multisampling to learn the renderer: a software one gets it again without.
                 RL.CloseWindow();
-                OpenWindow(width, height, title, false);
+                OpenWindow(width, height, title, false, hidden: false);
+            }
+            else if (probe)
+            {
+                RL.SetWindowTitle(title);
+                RL.ClearWindowState(ConfigFlags.HiddenWindow);
             }
             Debug.Log(Msaa.Reason);
         }
@@ -469,14 +476,17 @@ public sealed class RaylibHost : IDisposable
         _typedCount = 0;
     }
 
-    private static void OpenWindow(int width, int height, string title, bool msaa)
+    private static void OpenWindow(int width, int height, string title, bool msaa, bool hidden)
     {
         RaylibLog.Install();
         RaylibLog.BeginCapture();
         IReadOnlyList<string> said;
         try
         {
-            RL.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+            var flags = ConfigFlags.ResizableWindow;
+            if (msaa) flags |= ConfigFlags.Msaa4xHint;
+            if (hidden) flags |= ConfigFlags.HiddenWindow;
+            RL.SetConfigFlags(flags);
             RL.InitWindow(width, height, title);
         }
         finally
