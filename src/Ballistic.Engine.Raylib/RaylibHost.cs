@@ -58,21 +58,19 @@ public sealed class RaylibHost : IDisposable
         if (display == 0) throw new WindowUnavailableException(whyNot);
         try
         {
-            // Without --msaa the window opens hidden, under another title, with multisampling, to learn the renderer:
-            // a graphics card keeps it and shows it; software rendering gets a new window without multisampling.
+            // Without --msaa the window opens hidden and without multisampling, to learn the renderer: software
+            // rendering keeps it, a graphics card gets a new one with multisampling. (raylib keeps the flags of a window
+            // it closed, so the new one opens hidden as well.) The title is the real one from the start: the window
+            // system takes the window's class (the desktop file's StartupWMClass) from it.
             bool probe = msaa is null;
-            OpenWindow(width, height, probe ? title + " (starting)" : title, msaa ?? true, hidden: probe);
+            OpenWindow(width, height, title, msaa ?? false, hidden: probe);
             Msaa = MsaaChoice.Decide(msaa, RaylibLog.Renderer);
-            if (probe && !Msaa.On)
+            if (probe && Msaa.On)
             {
                 RL.CloseWindow();
-                OpenWindow(width, height, title, false, hidden: false);
+                OpenWindow(width, height, title, true, hidden: true);
             }
-            else if (probe)
-            {
-                RL.SetWindowTitle(title);
-                RL.ClearWindowState(ConfigFlags.HiddenWindow);
-            }
+            if (probe) RL.ClearWindowState(ConfigFlags.HiddenWindow);
             Debug.Log(Msaa.Reason);
         }
         catch

@@ -273,6 +273,7 @@ public static class UIFactory
         AddImage(backdrop, new Color(0, 0, 0, 0.5f));
         backdrop.gameObject.AddComponent<Button>().onClick.AddListener(ui.OnOptionsClicked);
         ui.bgDarkButton = backdrop.gameObject;
+        ShortcutList.Build(backdrop);
 
         // The container works in small units (closed 45 high, open 160) scaled up to screen size.
         var container = Node("OptionsContainer", parent, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
