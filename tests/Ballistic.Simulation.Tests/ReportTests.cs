@@ -13,6 +13,8 @@ public sealed class ReportTests
 
         var json = m.ToJson();
         var root = System.Text.Json.JsonDocument.Parse(json).RootElement;
+        Assert.Equal("game_version", root.EnumerateObject().First().Name);
+        Assert.Equal(Ballistic.Engine.Application.version, root.GetProperty("game_version").GetString());
         Assert.False(root.TryGetProperty("first_gun_bought", out _));
         Assert.False(root.TryGetProperty("tutorial_over", out _));
         Assert.Equal(12.35, root.GetProperty("first_merge").GetDouble());

@@ -6,7 +6,7 @@ namespace Ballistic.Simulation;
 
 /// <summary>
 /// When the run reached what a designer paces: game seconds from the field's start, null when not reached.
-/// Gun levels and maps are keyed as players see them (from 1).
+/// Gun levels and maps are keyed as players see them (from 1). The file starts with the game's version.
 /// </summary>
 public sealed class Milestones
 {
@@ -29,6 +29,8 @@ public sealed class Milestones
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
+            // The game that played: reports of different versions differ for reasons of their own.
+            w.WriteString("game_version", Ballistic.Engine.Application.version);
             Optional(w, "first_gun_bought", FirstGunBought);
             Optional(w, "first_merge", FirstMerge);
             Optional(w, "tutorial_over", TutorialOver);

@@ -14,7 +14,8 @@ public static class SimulationSummary
         var s = r.Settings;
         sb.Append(label).Append(": ").Append(s.Bot).Append(" bot, seed ").Append(s.Seed.ToString(C)).Append(", ")
           .Append(s.RemoteConfigPath is { } rc ? Path.GetFileName(rc) : "packaged content")
-          .Append(s.StartFrom is not null ? ", from saved progress" : "").AppendLine();
+          .Append(s.StartFrom is not null ? ", from saved progress" : "")
+          .Append(", Ballistic ").Append(Ballistic.Engine.Application.version).AppendLine();
         if (r.Rows.Count == 0) return sb.AppendLine("  no minute played").ToString();
         var last = r.Rows[^1];
         sb.Append("  balance     $").Append(EconomyPlot.Money(last.Balance))

@@ -85,4 +85,24 @@ public sealed class KeyboardScenarioTests : IDisposable
         Assert.Equal(0, dropper.ballDropperNewData.FrequencyClickTimes);
         Assert.Equal(0, gm.Coins);
     }
+
+    [Fact]
+    public void TheOpenOptionsMenuListsTheKeysAndTheVersion()
+    {
+        var ui = UIManager.Instance!;
+        var card = ui.bgDarkButton!.transform.Find("ShortcutList")!.gameObject;
+        Assert.False(card.activeInHierarchy);
+        ui.OnOptionsClicked();
+        _host.Step();
+        Assert.True(card.activeInHierarchy);
+        var labels = new List<Text>();
+        card.GetComponentsInChildren(labels);
+        var texts = labels.Select(t => t.text).ToList();
+        Assert.Contains("VERSION " + Application.version, texts);
+        foreach (var key in new[] { "1", "2", "3", "SPACE", "RIGHT CLICK", "F11", "ALT+ENTER" }) Assert.Contains(key, texts);
+        foreach (var label in new[] { "DROP SPEED", "NEW GUN", "DROP VALUE", "TAP TO PLAY" }) Assert.Contains(label, texts);
+        ui.OnOptionsClicked();
+        _host.Step();
+        Assert.False(card.activeInHierarchy);
+    }
 }
