@@ -108,5 +108,5 @@ done
 rm -rf "$work"
 echo "== archives"
 for a in "${archives[@]}"; do
-    printf '%8s MB  %s\n' "$(awk -v b="$(stat -c %s "$a")" 'BEGIN { printf "%.1f", b / 1048576 }')" "artifacts/$(basename "$a")"
+    printf '%8s MB  %s\n' "$(awk -v b="$(stat -c %s "$a")" 'BEGIN { printf "%.1f", b / 1048576 }')" "${a#"$root"/}"
 done
