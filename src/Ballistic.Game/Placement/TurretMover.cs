@@ -104,6 +104,12 @@ public sealed partial class TurretMover : Component
         if (OverTag(new Vector2(pointer.X, pointer.Y), UIFactory.BLACK_BG_TAG)) return;
 
         if (turret is not null && !Exists(turret)) Abandon();
+        // The right button cancels a carry: the gun goes back where it came from.
+        if (turret is not null && Input.GetMouseButtonDown(1))
+        {
+            PutBackCarried();
+            return;
+        }
         bool free = FreePlacement;
         if (Input.GetMouseButtonDown(0)) Press(free);
         else if (Input.GetMouseButton(0) && turret is not null) Carry(free);
