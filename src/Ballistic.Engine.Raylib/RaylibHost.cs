@@ -178,6 +178,7 @@ public sealed class RaylibHost : IDisposable
         Debug.Log(IsFullscreen ? "Full screen." : "Back to a window.");
     }
 
+    /// <summary>Notes the window's place and size (an X round trip: only before full screen and at the end, not per frame).</summary>
     private void NoteWindowed()
     {
         if (IsFullscreen || RL.IsWindowMinimized()) return;
@@ -448,7 +449,6 @@ public sealed class RaylibHost : IDisposable
         _wheel = 0;
         _secondaryPressed = false;
         if (_keys.TakeFullscreenToggle()) ToggleFullscreen();
-        NoteWindowed();
     }
 
     /// <summary>Draws the overlay over the game (made on its first opening); a failing overlay is logged and closed.</summary>
@@ -540,8 +540,9 @@ public sealed class RaylibHost : IDisposable
         _shutDown = true;
         if (RemembersPlacement)
         {
+            // Full screen keeps the window it was entered from; a window never seen (minimised throughout) is not saved.
             NoteWindowed();
-            Placement.Save();
+            if (_windowed.Width > 0 && _windowed.Height > 0) Placement.Save();
         }
         World.SendApplicationQuit();
         World.Dispose();
