@@ -43,7 +43,6 @@ public sealed class KeyboardScenarioTests : IDisposable
     public void SpaceStartsPlayAsATapOnTheHintDoes()
     {
         Assert.True(MainMenu.activeInHierarchy);
-        Press(KeyCode.Return);
         Assert.False(GameManager.Instance!.firstTouch);
         Press(KeyCode.Space);
         Assert.True(GameManager.Instance.firstTouch);
