@@ -5,6 +5,16 @@ public static class EaseCurves
 {
     public const float DefaultOvershoot = 1.70158f;
 
+    /// <summary>
+    /// A punch: 0 at both ends, swinging <paramref name="swings"/> half-waves in between with a fading size (1 at
+    /// most). A scale of 1 + a * Punch(t) gives a short pop; an offset of a * Punch(t, 6) a shake.
+    /// </summary>
+    public static float Punch(float t, float swings = 2f)
+    {
+        if (t <= 0f || t >= 1f) return 0f;
+        return MathF.Sin(t * swings * MathF.PI) * (1f - t);
+    }
+
     public static float Evaluate(Ease ease, float t, float overshoot = DefaultOvershoot)
     {
         if (t <= 0f) return 0f;
