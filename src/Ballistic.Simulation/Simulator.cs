@@ -52,6 +52,8 @@ public static class Simulator
     {
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(SimulationSettings.FrameDelta, settings.Seed);
+        // Nobody watches a simulated game: no effect plays, and "NEXT MAP" buys at once without its dialog.
+        GameFeel.Enabled = false;
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.Boot);
         var view = new GameView();

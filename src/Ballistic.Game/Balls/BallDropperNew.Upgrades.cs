@@ -165,6 +165,9 @@ public sealed partial class BallDropperNew
         unlockButton?.SetActive(false);
         secondPipe?.SetActive(true);
         if (GameManager.Instance is { } gm) gm.Coins -= unlockSecondPipePrice;
+        var pipeAt = secondPipe?.transform.position ?? System.Numerics.Vector3.Zero;
+        GameFeel.Unlocked(pipeAt, 1.6f);
+        GameFeel.Instance?.SpentAt(pipeAt, unlockSecondPipePrice, Color.white);
         Kesmir_Manager.Instance?.OnSecondPipeUnlocked(unlockSecondPipePrice);
     }
 

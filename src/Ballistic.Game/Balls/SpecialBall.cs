@@ -184,6 +184,7 @@ public sealed class SpecialBall : Component, IShootable
     {
         if (GameManager.Instance is not { } gm) return;
         gm.Coins += reward;
+        GameFeel.CoinsToCounter();
         Kesmir_Manager.Instance?.CustomTransaction(SPECIAL_BALL_ID, reward, gm.Coins);
     }
 

@@ -73,6 +73,7 @@ public sealed partial class Turret
     {
         other.turretData.Level = other.turretData.level + 1;
         other.OnLevelChange(true);
+        GameFeel.GunMerged(other);
         canShoot = false;
         var go = gameObject;
         transform.DoKill();

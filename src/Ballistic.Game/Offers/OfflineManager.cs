@@ -145,6 +145,7 @@ public sealed class OfflineManager : Component
         var gm = GameManager.Instance;
         if (gm is null) return;
         gm.Coins += amount;
+        GameFeel.CoinsToCounter();
         Kesmir_Manager.Instance?.OfflineIncomeEarned(amount);
     }
 

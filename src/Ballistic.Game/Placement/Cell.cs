@@ -13,6 +13,9 @@ public sealed class Cell : Component
     public const string PRICE_SUFFIX = "<br><size=120%><sprite=0>";
     public const string LAYER = "Cell";
 
+    /// <summary>The size in world units of the ring and flash an unlock shows.</summary>
+    public const float UNLOCK_EFFECT_SIZE = 1.3f;
+
     public static readonly Color AffordableColor = Color.white;
     public static readonly Color UnaffordableColor = new(0.55f, 0.55f, 0.58f);
 
@@ -161,6 +164,8 @@ public sealed class Cell : Component
             data.isUnlocked = true;
             data.Save();
             SetVisual();
+            GameFeel.Unlocked(transform.position, UNLOCK_EFFECT_SIZE);
+            GameFeel.Instance?.SpentAt(transform.position, paid, AffordableColor);
             return;
         }
         var ads = AdManager.Instance;
@@ -170,6 +175,7 @@ public sealed class Cell : Component
             data.isUnlocked = true;
             data.Save();
             SetVisual();
+            GameFeel.Unlocked(transform.position, UNLOCK_EFFECT_SIZE);
             gridHelper?.OnCellUnlocked();
             Kesmir_Manager.Instance?.AreaUnlock(data.name);
         }, null, null));

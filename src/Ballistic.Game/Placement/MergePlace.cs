@@ -59,6 +59,7 @@ public sealed partial class MergePlace : Component
         data.Level = data.level + 1;
         Refresh();
         mergeArea?.OnAreaChange();
+        GameFeel.PlaceMerged(this);
     }
 
     public void OnTurretPickedUp()

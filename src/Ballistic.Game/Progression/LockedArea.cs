@@ -158,6 +158,8 @@ public sealed class LockedArea : Component
         if (data.isUnlocked) return;
         data.isUnlocked = true;
         lockedAreasController?.OnUnlockArea();
+        GameFeel.Unlocked(transform.position, MathF.Max(tapSize.X, tapSize.Y));
+        if (Priced) GameFeel.Instance?.SpentAt(transform.position, data.price, Color.white);
         Hide();
         if (Priced) Kesmir_Manager.Instance?.AreaUnlock(data.id, data.price);
         else Kesmir_Manager.Instance?.AreaUnlock(data.id);

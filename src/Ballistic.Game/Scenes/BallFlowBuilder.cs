@@ -160,6 +160,7 @@ public static class BallFlowBuilder
         var can = Variant(rootRect, "CanUnlock", UIFactory.Green, UIFactory.GreenShadow, true, dropper.UnlockSecondPipe, out var price1);
         var cant = Variant(rootRect, "Cant", new Color(0.36f, 0.4f, 0.5f), new Color(0.24f, 0.27f, 0.36f), false, dropper.UnlockSecondPipe, out var price2);
         dropper.unlockButton = rootRect.gameObject;
+        CaptionSource.Add(rootRect.gameObject, GameFeel.SECOND_PIPE, FeelCaptions.SecondPipe);
         dropper.padlock_CanUnlock = can;
         dropper.padlock_Cant = cant;
         dropper.priceText1 = price1;

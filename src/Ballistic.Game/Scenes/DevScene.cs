@@ -31,6 +31,7 @@ public static class DevScene
         GunsBuilder.Build(Buttons);
         var keys = new GameObject("PurchaseKeys").AddComponent<PurchaseKeys>();
         (keys.first, keys.second, keys.third) = (Buttons.DropSpeed, Buttons.NewGun, Buttons.DropValue);
+        FeelBuilder.Build(Buttons, LevelLoader.Instance);
     }
 
     /// <summary>Until the roster owns it, "NEW GUN" shows the first price of its table.</summary>

@@ -64,6 +64,8 @@ public static class GridBuilder
         cell.unlockedVisual = open;
         cell.pricedVisuals = priced;
         cell.rwVisuals = rw;
+        CaptionSource.Add(priced, GameFeel.PAID_CELL, FeelCaptions.PaidCell);
+        CaptionSource.Add(rw, GameFeel.AD_CELL, FeelCaptions.AdCell);
         cell.rwWatchable = watchable;
         cell.rwLoading = loading;
         cell.outlier = outline;

@@ -352,6 +352,7 @@ public static class GunsBuilder
         var offer = UIFactory.RoundButton("ClonerOffer", canvasRoot, ClonerOfferPosition, new Vector2(PlacementLayout.RowEndButtonSize, PlacementLayout.RowEndButtonSize),
             UIFactory.Blue, UIFactory.BlueShadow, "CLONE", 30, helper.CreateCloneBall);
         helper.clonerPermaButton = offer.gameObject;
+        CaptionSource.Add(offer.gameObject, GameFeel.CLONE, FeelCaptions.Clone);
         helperGo?.SetActive(true);
     }
 

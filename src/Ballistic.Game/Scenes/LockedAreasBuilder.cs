@@ -78,6 +78,7 @@ public static class LockedAreasBuilder
         bg.outlineColor = LockedAreaLook.LockedEdge;
         bg.sortingOrder = CoverOrder;
         area.bgImage = cover;
+        CaptionSource.Add(cover, GameFeel.LOCKED_AREA, FeelCaptions.LockedArea);
 
         // The badge sits in the middle of the cover: padlock over the price or the ad mark.
         // A wide strip lays its badge out side by side: the padlock left of the price or the ad mark.

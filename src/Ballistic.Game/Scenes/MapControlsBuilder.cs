@@ -25,7 +25,7 @@ public static class MapControlsBuilder
         loader.secondLevelCantBeOpened = unaffordable.gameObject;
         loader.price1 = price1;
         loader.price2 = price2;
-        payable.onClick.AddListener(loader.GoToNextLevel);
+        payable.onClick.AddListener(() => GameFeel.AskNextMap(loader));
         go.SetActive(true);
         return loader;
     }

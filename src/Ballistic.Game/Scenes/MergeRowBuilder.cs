@@ -69,6 +69,7 @@ public static class MergeRowBuilder
         place.lvlTxt = lvl;
         place.mysteryBoxIcon = boxIcon;
         place.mysteryBoxGOs = glow.gameObject;
+        CaptionSource.Add(glow.gameObject, GameFeel.MYSTERY_BOX, FeelCaptions.MysteryBox);
         place.timer = timer.gameObject;
         place.timerImage = ring;
         rt.gameObject.SetActive(true);
@@ -96,6 +97,7 @@ public static class MergeRowBuilder
         pulse.factory = a => a.transform.DoScale(1.12f, 0.45f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
 
         var rtb = rt.gameObject.AddComponent<RandomTurretButton>();
+        CaptionSource.Add(rt.gameObject, GameFeel.RANDOM_GUN, FeelCaptions.RandomGun);
         rtb.button = button;
         rtb.turretIcon = icon;
         rtb.turretIcons = icons.ToArray();

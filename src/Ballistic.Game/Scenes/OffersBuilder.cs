@@ -42,6 +42,8 @@ public static class OffersBuilder
         prompts.permaIncomeButton = PermaButton("PermaIncome", column, OfferSprites.DoubleIncome(), prompts.ActivateDoubleIncome).gameObject;
         prompts.incomeRunningBadge = RunningBadge("IncomeRunning", column, OfferSprites.DoubleIncome(), doubleIncome: true);
         prompts.permaFireButton = PermaButton("PermaFire", column, OfferSprites.DoubleFireRate(), prompts.ActivateDoubleFireRate).gameObject;
+        CaptionSource.Add(prompts.permaIncomeButton, GameFeel.BOOSTS, FeelCaptions.Boosts);
+        CaptionSource.Add(prompts.permaFireButton, GameFeel.BOOSTS, FeelCaptions.Boosts);
         prompts.fireRunningBadge = RunningBadge("FireRunning", column, OfferSprites.DoubleFireRate(), doubleIncome: false);
         go.SetActive(true);
 
