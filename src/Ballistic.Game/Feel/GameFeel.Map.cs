@@ -19,6 +19,8 @@ public sealed partial class GameFeel
     public Text? dialogTitle;
     public Text? dialogBody;
     public Text? dialogPrice;
+    public Button? dialogGo;
+    public Button? dialogCancel;
     public RectTransform? preview;
     public Image? previewTop;
     public Image? previewBottom;
@@ -109,6 +111,7 @@ public sealed partial class GameFeel
             return;
         }
         curtain.color = _curtainColour.WithAlpha(0f);
+        curtain.raycastTarget = true;
         curtain.gameObject.SetActive(true);
         _transitionAt = Time.unscaledTime;
         _switchPending = true;
@@ -130,6 +133,7 @@ public sealed partial class GameFeel
                 int before = GameManager.Instance?.map ?? 0;
                 LevelLoader.Instance?.GoToNextLevel();
                 if ((GameManager.Instance?.map ?? 0) != before) ShowBanner(now);
+                curtain!.raycastTarget = false; // the new map takes presses while it fades in
             }
             float alpha = t < FADE_IN_SECONDS ? t / FADE_IN_SECONDS : 1f - (t - FADE_IN_SECONDS) / FADE_OUT_SECONDS;
             if (t >= FADE_IN_SECONDS + FADE_OUT_SECONDS) curtain!.gameObject.SetActive(false);

@@ -57,9 +57,10 @@ public static class FeelBuilder
 
     private static void BuildMapLabel(Transform root, GameFeel feel)
     {
-        var pill = UIFactory.Node("MapNumber", root, Vector2.One, Vector2.One, Vector2.One, new Vector2(-36, -52), new Vector2(190, 86));
-        UIFactory.AddImage(pill, new Color(0.05f, 0.07f, 0.13f, 0.78f), 43, raycast: false);
-        var text = UIFactory.AddText(UIFactory.Fill("Text", pill), "MAP 1", 44, Color.white);
+        // Between the options and the coin counter, clear of "NEXT MAP" at the right.
+        var pill = UIFactory.Node("MapNumber", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(262, -58), new Vector2(150, 80));
+        UIFactory.AddImage(pill, new Color(0.05f, 0.07f, 0.13f, 0.78f), 40, raycast: false);
+        var text = UIFactory.AddText(UIFactory.Fill("Text", pill), "MAP 1", 36, Color.white);
         text.raycastTarget = false;
         feel.mapLabel = text;
     }
@@ -121,8 +122,8 @@ public static class FeelBuilder
         feel.dialogBody = UIFactory.Label("Body", card, new Vector2(0, -200), new Vector2(780, 150), "", 36, new Color(0.85f, 0.89f, 1f));
         feel.dialogPrice = UIFactory.Label("Price", card, new Vector2(0, -320), new Vector2(700, 80), "", 62, Gold);
         feel.dialogPrice.richText = true;
-        UIFactory.RoundButton("NotNow", card, new Vector2(-200, -470), new Vector2(340, 130), PlacementLayout.NextMapGrey, PlacementLayout.NextMapGreyLip, "NOT NOW", 44, feel.CancelNextMap);
-        UIFactory.RoundButton("Go", card, new Vector2(200, -470), new Vector2(340, 130), UIFactory.Green, UIFactory.GreenShadow, "GO", 56, feel.ConfirmNextMap);
+        feel.dialogCancel = UIFactory.RoundButton("NotNow", card, new Vector2(-200, -470), new Vector2(340, 130), PlacementLayout.NextMapGrey, PlacementLayout.NextMapGreyLip, "NOT NOW", 44, feel.CancelNextMap);
+        feel.dialogGo = UIFactory.RoundButton("Go", card, new Vector2(200, -470), new Vector2(340, 130), UIFactory.Green, UIFactory.GreenShadow, "GO", 56, feel.ConfirmNextMap);
         feel.dialog = dialog;
     }
 }

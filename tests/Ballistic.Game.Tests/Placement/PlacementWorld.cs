@@ -144,4 +144,18 @@ internal sealed class PlacementWorld : IDisposable
         Release();
         Host.Step();
     }
+
+    /// <summary>
+    /// "NEXT MAP" asks first: taps the dialog's "GO" once it takes taps and runs until the screen is covered and
+    /// the map bought, then (unless <paramref name="wholeFade"/> is false) until the fade is over.
+    /// </summary>
+    public void ConfirmNextMap(bool wholeFade = true)
+    {
+        var feel = GameFeel.Instance!;
+        Assert.True(feel.IsDialogOpen);
+        Host.RunSeconds(Button.ACTION_SETTLE_SECONDS + 0.1f);
+        Tap(((RectTransform)feel.dialogGo!.transform).GetWorldRect().center);
+        Host.RunSeconds(GameFeel.FADE_IN_SECONDS + 0.05f);
+        if (wholeFade) Host.RunSeconds(GameFeel.FADE_OUT_SECONDS);
+    }
 }

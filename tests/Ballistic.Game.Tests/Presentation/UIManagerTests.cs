@@ -190,6 +190,7 @@ public sealed class UIManagerTests : IDisposable
     {
         var gm = _w.Game();
         gm.Coins = 1530;
+        _w.Host.RunSeconds(UIManager.COIN_ROLL_SECONDS + 0.05f); // the counter rolls to a new balance
         Assert.Equal("1.5K", UI.coinText!.text);
         Assert.Equal("1.5K", UI.coinLabelText);
         UI.CoinIncreaseAnimation();
@@ -216,6 +217,7 @@ public sealed class UIManagerTests : IDisposable
         foreach (double balance in new[] { 3_700_000, 999, 12_345_678_901, 0.5 })
         {
             gm.Coins = balance;
+            _w.Host.RunSeconds(UIManager.COIN_ROLL_SECONDS + 0.05f);
             Assert.Equal(Utility.FormatBigNumbers(balance, false), UI.coinText!.text);
             Assert.Equal(UI.coinText.text, UI.coinLabelText);
         }

@@ -122,6 +122,7 @@ public sealed class NextMapTests
         var button = (RectTransform)w.Loader.secondLevelCanBeOpened!.transform;
         w.Host.RunSeconds(0.6f); // a button that just appeared takes no tap for half a second
         w.Tap(button.GetWorldRect().center);
+        w.ConfirmNextMap();
         Assert.Equal(1, w.Game.map);
     }
 }

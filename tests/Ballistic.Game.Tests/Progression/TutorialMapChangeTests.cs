@@ -52,6 +52,7 @@ public sealed class TutorialMapChangeTests
 
         Tap(w, TapToPlay());
         Tap(w, w.Loader.secondLevelCanBeOpened!);
+        w.ConfirmNextMap();
         Assert.Equal(1, w.Game.map);
         Assert.Equal(nextMapHasNoCells, w.Loader.levelHasNoCells);
         w.Host.Step(2);
