@@ -35,12 +35,12 @@ public sealed partial class GameFeel
         if (CaptionKey is not null)
         {
             // A caption never stays over a drag: the drag ends it.
-            if (TurretMover.isMoving || now - _captionShownAt >= CAPTION_SECONDS || IsDialogOpen) HideCaption();
+            if (TurretMover.isMoving || now - _captionShownAt >= CAPTION_SECONDS || IsDialogOpen || IsTransitioning) HideCaption();
             return;
         }
         if (!Enabled || caption is null || now - _captionCheckedAt < CAPTION_CHECK_SECONDS) return;
         _captionCheckedAt = now;
-        if (TurretMover.isMoving || IsDialogOpen || IsCardShowing || UIManager.Instance is { isPopUpOpen: true }) return;
+        if (TurretMover.isMoving || IsDialogOpen || IsTransitioning || IsBannerShowing || IsCardShowing || UIManager.Instance is { isPopUpOpen: true }) return;
         var live = CaptionSource.Live;
         for (int i = 0; i < live.Count; i++)
         {
