@@ -48,7 +48,7 @@ public sealed partial class UIManager
         ShowCoins(_coinRoll.Value(now));
     }
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         if (!_coinRolling) return;
         float now = Time.unscaledTime;
