@@ -59,15 +59,11 @@ public sealed record SimulationRequest
     /// <summary>Why a remote configuration file cannot be played with, or null.</summary>
     public static string? ConfigProblem(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return "Cannot read the remote configuration '" + path + "': " + e.Message;
-        }
+        // Only a regular file, and only as much as the game would read: never a pipe or a device.
+        var bytes = RecordFile.TryRead(path, LocalRemoteConfigService.MaxFileBytes, out var problem);
+        if (bytes is null)
+            return "Cannot read the remote configuration '" + path + "': " + (problem ?? "there is no such file");
+        var text = System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
         try
         {
             using var doc = JsonDocument.Parse(text);

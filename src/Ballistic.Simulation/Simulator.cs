@@ -150,16 +150,32 @@ public static class Simulator
         Directory.CreateDirectory(dir);
         if (settings.StartFrom is { } from && Directory.Exists(from))
         {
-            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.TopDirectoryOnly))
+            var options = new EnumerationOptions { IgnoreInaccessible = true, AttributesToSkip = 0 };
+            foreach (var file in Directory.EnumerateFiles(from, "*", options))
             {
                 var name = Path.GetFileName(file);
                 if (name.EndsWith(".tmp", StringComparison.Ordinal) || name.EndsWith(".log", StringComparison.Ordinal)) continue;
-                File.Copy(file, Path.Combine(dir, name));
+                CopyRecord(file, Path.Combine(dir, name), SaveSystem.MaxRecordBytes);
             }
         }
         if (settings.RemoteConfigPath is { } config)
-            File.Copy(config, Path.Combine(dir, LocalRemoteConfigService.DefaultFileName), overwrite: true);
+            CopyRecord(config, Path.Combine(dir, LocalRemoteConfigService.DefaultFileName), LocalRemoteConfigService.MaxFileBytes);
         return dir;
+    }
+
+    /// <summary>
+    /// Copies a regular file of at most <paramref name="maxBytes"/>; anything else (a pipe, a device, a file too
+    /// large or not readable) is left out with one warning, as the game would not read it either.
+    /// </summary>
+    private static void CopyRecord(string from, string to, long maxBytes)
+    {
+        var bytes = RecordFile.TryRead(from, maxBytes, out var problem);
+        if (bytes is null)
+        {
+            if (problem is not null) Debug.LogWarning("The saved file " + from + " is not copied (" + problem + ")");
+            return;
+        }
+        File.WriteAllBytes(to, bytes);
     }
 
     private static void TryDelete(string dir)

@@ -7,6 +7,7 @@ namespace Ballistic.Engine;
 /// then renamed over the target, so a reader sees either the old file or the new one, never a torn one.
 /// Failures (read-only folder, full disk, a bad path) return false and leave the old file in place. A folder
 /// that refuses writes is reported once: later failures there stay quiet until a write to it succeeds again.
+/// A record reported damaged that could not be kept aside is not written over (see <see cref="RecordFile"/>).
 /// </summary>
 public static class AtomicFile
 {
@@ -99,6 +100,8 @@ public static class AtomicFile
         {
             var paths = PathsOf(path);
             folder = paths.Folder;
+            // A record that could be neither read nor kept aside stays as it is for the rest of the run.
+            if (!RecordFile.MayWrite(paths.Full)) return false;
             temp = paths.Temp;
             fill(temp, state);
             File.Move(temp, paths.Full, overwrite: true);
@@ -140,11 +143,15 @@ public static class AtomicFile
         return paths;
     }
 
-    /// <summary>Deletes the file if it exists; false with one warning when it could not be removed.</summary>
+    /// <summary>
+    /// Deletes the file if it exists; false with one warning when it could not be removed, and false without one
+    /// for a record this run may not touch (<see cref="RecordFile.MayWrite"/>).
+    /// </summary>
     public static bool Delete(string path)
     {
         try
         {
+            if (!RecordFile.MayWrite(path)) return false;
             if (File.Exists(path)) File.Delete(path);
             return true;
         }
@@ -152,25 +159,6 @@ public static class AtomicFile
         {
             Debug.LogWarning("Could not delete " + path + ": " + e.Message);
             return false;
-        }
-    }
-
-    /// <summary>Reads the whole file; null when it does not exist. Read errors give null with one warning.</summary>
-    public static byte[]? TryReadAllBytes(string path, long maxBytes = 64L * 1024 * 1024)
-    {
-        try
-        {
-            if (!File.Exists(path)) return null;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > maxBytes) throw new IOException("file is larger than " + maxBytes + " bytes");
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning("Could not read " + path + ": " + e.Message);
-            return null;
         }
     }
 

@@ -57,36 +57,51 @@ public static class BinaryRecords
     public static T? Read<T>(string path) where T : class => Read(path, typeof(T)) as T;
 
     /// <summary>The record in the stream, or null with one warning.</summary>
-    public static T? Read<T>(Stream stream) where T : class => Decode(stream, typeof(T), "stream") as T;
+    public static T? Read<T>(Stream stream) where T : class => Warned(Decode(stream, typeof(T), out var problem), "stream", problem) as T;
 
     /// <summary>A record of <paramref name="type"/> from the file (see <see cref="Read{T}(string)"/>).</summary>
     public static object? Read(string path, Type type)
     {
-        if (!File.Exists(path)) return null;
-        var bytes = AtomicFile.TryReadAllBytes(path, MaxFileBytes);
-        if (bytes is null) return null;
-        using var stream = new MemoryStream(bytes, writable: false);
-        return Decode(stream, type, path);
+        var bytes = RecordFile.TryRead(path, MaxFileBytes, out var problem);
+        if (bytes is null) return Warned(null, path, problem is null ? null : "could not be read (" + problem + ")");
+        return Warned(Decode(bytes, type, out problem), path, problem);
     }
 
-    private static object? Decode(Stream stream, Type type, string source)
+    /// <summary>
+    /// A record of <paramref name="type"/> decoded from the bytes of a file, or null with what is wrong in
+    /// <paramref name="problem"/> (as the rest of a sentence after the file's name). Logs nothing.
+    /// </summary>
+    public static object? Decode(byte[] bytes, Type type, out string? problem)
     {
+        using var stream = new MemoryStream(bytes, writable: false);
+        return Decode(stream, type, out problem);
+    }
+
+    private static object? Warned(object? record, string source, string? problem)
+    {
+        if (problem is not null) Debug.LogWarning("Binary record " + source + " " + problem);
+        return record;
+    }
+
+    private static object? Decode(Stream stream, Type type, out string? problem)
+    {
+        problem = null;
         try
         {
             if (StoredTypes.KindOf(type) != StoredKind.Record || type.IsValueType)
             {
-                Debug.LogWarning("Binary record " + source + ": " + type.FullName + " is not a record type");
+                problem = "cannot be read: " + type.FullName + " is not a record type";
                 return null;
             }
             var root = NrbfDecoder.Decode(stream, options: null, leaveOpen: true);
             var record = NrbfRecordReader.Map(root, type);
             if (record is not null) return record;
-            Debug.LogWarning("Binary record " + source + " holds no " + type.Name + " (" + root.TypeName.FullName + ")");
+            problem = "holds no " + type.Name + " (" + root.TypeName.FullName + ")";
             return null;
         }
         catch (Exception e)
         {
-            Debug.LogWarning("Binary record " + source + " could not be read as " + type.Name + ": " + e.Message);
+            problem = "could not be read as " + type.Name + ": " + e.Message;
             return null;
         }
     }

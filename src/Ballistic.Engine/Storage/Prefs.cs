@@ -10,13 +10,17 @@ namespace Ballistic.Engine;
 /// memory until <see cref="Save"/>, which writes the whole store atomically; changes not saved yet are also
 /// saved when the game pauses or quits. The store is read lazily from
 /// the current data folder, again when that folder changes, and again in every new world.
-/// A file that cannot be read starts an empty store with one warning; a copy "prefs.json.bad" keeps its bytes
-/// and the file itself is only replaced by the next save.
+/// A file that cannot be read starts an empty store with one warning, and is kept aside as "prefs.json.bad"
+/// (see <see cref="RecordFile.ReportDamaged"/>) before any save replaces it; one that cannot be kept aside is
+/// not written over in this run.
 /// </summary>
 public static class Prefs
 {
     public const string FileName = "prefs.json";
-    public const string BadCopySuffix = ".bad";
+    public const string BadCopySuffix = RecordFile.BadCopySuffix;
+
+    /// <summary>A preferences file larger than this is not the game's.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     private static readonly object s_gate = new();
     private static Dictionary<string, object>? s_values;
@@ -127,15 +131,10 @@ public static class Prefs
     private static Dictionary<string, object> Load(string path)
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
-        if (!File.Exists(path)) return values;
-        byte[] bytes;
-        try
+        var bytes = RecordFile.TryRead(path, MaxFileBytes, out var problem);
+        if (bytes is null)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning("Stored preferences could not be read (" + e.Message + "); starting empty");
+            if (problem is not null) RecordFile.ReportDamaged(path, "(the stored preferences) could not be read (" + problem + "), starting empty");
             return values;
         }
         try
@@ -156,21 +155,8 @@ public static class Prefs
         }
         catch (Exception e)
         {
-            KeepBadCopy(path, bytes);
-            Debug.LogWarning("Stored preferences could not be read (" + e.Message + "); starting empty, the file is kept as " + FileName + BadCopySuffix);
+            RecordFile.ReportDamaged(path, "(the stored preferences) could not be read (" + e.Message + "), starting empty", bytes);
             return new Dictionary<string, object>(StringComparer.Ordinal);
-        }
-    }
-
-    private static void KeepBadCopy(string path, byte[] bytes)
-    {
-        try
-        {
-            File.WriteAllBytes(path + BadCopySuffix, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The original file stays in place until the next save, so nothing is lost yet.
         }
     }
 

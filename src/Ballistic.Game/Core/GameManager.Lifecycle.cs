@@ -200,9 +200,9 @@ public sealed partial class GameManager
         {
             _level = 1;
             map = 0;
-            // Deliberately new, unless a file is there that could not be read: then this run leaves it alone.
+            // Deliberately new, unless a file is there that could be neither read nor kept aside: then this run
+            // leaves it alone (its warning says so).
             _playerLoaded = mayOverwrite;
-            if (!mayOverwrite) Debug.LogWarning("The player record could not be read; this run plays as a new player and does not save over it");
             Coins = RemoteConfigManager.GetFloat(RemoteConfigKeys.START_MONEY, RemoteConfigDefaults.START_MONEY);
         }
     }

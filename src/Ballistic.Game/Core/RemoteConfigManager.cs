@@ -28,7 +28,21 @@ public static class RemoteConfigManager
 
     /// <summary>The world's remote-config service; the local file service (launch option or data folder) unless one was set.</summary>
     private static IRemoteConfigService? Service =>
-        World.HasCurrent ? World.Current.GetOrAddService<IRemoteConfigService>(LocalRemoteConfigService.FromLaunchOptions) : null;
+        World.HasCurrent ? World.Current.GetOrAddService<IRemoteConfigService>(CreateService) : null;
+
+    /// <summary>The local file service; one that cannot be made is replaced by one without values, once, with one warning.</summary>
+    private static IRemoteConfigService CreateService()
+    {
+        try
+        {
+            return LocalRemoteConfigService.FromLaunchOptions();
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("The remote configuration could not be loaded (" + e.Message + "); the defaults are used");
+            return LocalRemoteConfigService.WithoutValues("");
+        }
+    }
 
     /// <summary>The remote float for the key, or <paramref name="def"/> when there is none or it is not usable.</summary>
     public static float GetFloat(string key, float def)

@@ -5,9 +5,11 @@ namespace Ballistic.Game;
 /// <summary>
 /// Record files in the data folder: binary records (data folder + "/" + name), JSON records
 /// (data folder + "/" + name + ".json") and the player record ("/save2.dat", migrated from "/save.dat").
-/// Writes are atomic. A missing file reads as nothing; a damaged one reads as nothing with one warning and
-/// a copy of it is kept beside it as name + ".bad", so a later save never destroys the only copy.
-/// Nothing here throws.
+/// Writes are atomic. A missing file reads as nothing; one that is there but cannot be used (damaged, of the
+/// wrong record, a JSON field of the wrong type, a folder, a link to nothing, a pipe or device, too large, not
+/// readable) reads as nothing with one warning naming it, and its bytes are kept as name + ".bad" (see
+/// <see cref="RecordFile.ReportDamaged"/>); what cannot be kept aside is not written over in this run, so a
+/// later save never destroys the only copy. Nothing here throws.
 /// </summary>
 public static class SaveSystem
 {
@@ -20,7 +22,10 @@ public static class SaveSystem
     /// </summary>
     public static readonly string migratedPlayerFileName = "/save.dat.migrated";
 
-    public const string BadCopySuffix = ".bad";
+    public const string BadCopySuffix = RecordFile.BadCopySuffix;
+
+    /// <summary>Record files larger than this are not records of this game.</summary>
+    public const long MaxRecordBytes = BinaryRecords.MaxFileBytes;
 
     public static bool SaveData<T>(T data, string fileName)
     {
@@ -46,12 +51,20 @@ public static class SaveSystem
         return JsonUtility.ToJsonUtf8(data, static (utf8, p) => utf8.Length > 0 && AtomicFile.WriteAllBytes(p, utf8), path);
     }
 
+    /// <summary>
+    /// The record in fileName + ".json", or null. The text must read strictly: a field of the wrong type (a
+    /// string where a bool or number belongs) makes the record unreadable rather than read as its default.
+    /// </summary>
     public static T? LoadDataJson<T>(string fileName) where T : class
     {
         var path = RecordPath(fileName, ".json");
-        if (path is null || !File.Exists(path)) return null;
-        var bytes = AtomicFile.TryReadAllBytes(path, BinaryRecords.MaxFileBytes);
-        if (bytes is null) return null;
+        if (path is null) return null;
+        var bytes = RecordFile.TryRead(path, MaxRecordBytes, out var problem);
+        if (bytes is null)
+        {
+            if (problem is not null) RecordFile.ReportDamaged(path, "could not be read (" + problem + ")");
+            return null;
+        }
         string? text = null;
         try
         {
@@ -59,15 +72,24 @@ public static class SaveSystem
         }
         catch (ArgumentException)
         {
+            problem = "not UTF-8 text";
         }
-        var record = JsonUtility.FromJson<T>(text);
-        if (record is null)
-        {
-            Debug.LogWarning("JSON record " + path + " could not be read as " + typeof(T).Name);
-            KeepBadCopy(path);
-        }
-        return record;
+        if (text is not null && JsonUtility.TryFromJsonStrict<T>(text, out var record, out problem)) return record;
+        RecordFile.ReportDamaged(path, "could not be read as " + typeof(T).Name + " (" + problem + ")", bytes);
+        return null;
     }
+
+    /// <summary>
+    /// Reports the binary record fileName as one the game cannot use as it was (say, values clamped on load):
+    /// one warning "Record PATH " + <paramref name="problem"/> + where its bytes are kept, a ".bad" copy, and no
+    /// write over it in this run if no copy could be kept. False in that last case.
+    /// </summary>
+    public static bool ReportDamagedData(string fileName, string problem) =>
+        RecordPath(fileName, "") is { } path && RecordFile.ReportDamaged(path, problem);
+
+    /// <summary>As <see cref="ReportDamagedData"/>, for the JSON record fileName + ".json".</summary>
+    public static bool ReportDamagedJson(string fileName, string problem) =>
+        RecordPath(fileName, ".json") is { } path && RecordFile.ReportDamaged(path, problem);
 
     /// <summary>Deletes the JSON record file (fileName + ".json"); a missing file is fine.</summary>
     public static bool Delete(string fileName)
@@ -76,11 +98,14 @@ public static class SaveSystem
         return path is not null && AtomicFile.Delete(path);
     }
 
-    /// <summary>Whether the binary record file exists (readable or not).</summary>
+    /// <summary>
+    /// Whether something is at the binary record's path (readable or not, a folder too), or was there and was
+    /// found unusable earlier in this run (its bytes moved aside).
+    /// </summary>
     public static bool DataExists(string fileName)
     {
         var path = RecordPath(fileName, "");
-        return path is not null && File.Exists(path);
+        return path is not null && (RecordFile.KindOf(path) != FileEntryKind.Missing || RecordFile.WasReported(path));
     }
 
     /// <summary>Deletes the binary record file (no extension); a missing file is fine.</summary>
@@ -132,7 +157,7 @@ public static class SaveSystem
         {
             var oldPath = folder + oldPlayerFileName;
             var migratedPath = folder + migratedPlayerFileName;
-            if (File.Exists(oldPath))
+            if (RecordFile.KindOf(oldPath) != FileEntryKind.Missing)
             {
                 if (ReadBinary(oldPath, typeof(PlayerData), out bool oldKept) is PlayerData old)
                 {
@@ -145,9 +170,9 @@ public static class SaveSystem
                     return old;
                 }
                 // Unreadable: its bytes are kept as "save.dat.bad"; the new file decides.
-                if (oldKept) AtomicFile.Delete(oldPath);
+                if (oldKept && File.Exists(oldPath)) AtomicFile.Delete(oldPath);
             }
-            else if (File.Exists(migratedPath))
+            else if (RecordFile.KindOf(migratedPath) != FileEntryKind.Missing)
             {
                 // Migrated earlier, but the game ended before the new file was written.
                 if (ReadBinary(migratedPath, typeof(PlayerData), out bool migratedKept) is PlayerData pending)
@@ -157,7 +182,7 @@ public static class SaveSystem
                     mayOverwrite = true;
                     return pending;
                 }
-                if (migratedKept) AtomicFile.Delete(migratedPath);
+                if (migratedKept && File.Exists(migratedPath)) AtomicFile.Delete(migratedPath);
             }
             var path = folder + playerFileName;
             var record = ReadBinary(path, typeof(PlayerData), out mayOverwrite) as PlayerData;
@@ -184,23 +209,26 @@ public static class SaveSystem
     {
         var changed = PlayerDataLimits.Clamp(record, PlayerDataLimits.MapCount());
         if (changed.Count == 0) return;
-        Debug.LogWarning("The player record " + path + " held values the game cannot reach (" + string.Join(", ", changed) +
-                         "); they were clamped and the file is kept as " + Path.GetFileName(path) + BadCopySuffix);
-        KeepBadCopy(path);
+        RecordFile.ReportDamaged(path, "held values the game cannot reach (" + string.Join(", ", changed) + "); they were clamped");
     }
 
     private static object? ReadBinary(string path, Type type) => ReadBinary(path, type, out _);
 
     /// <summary>
     /// The record in the file, or null. <paramref name="safe"/> is false only when the file is there but could
-    /// be neither read nor copied to its ".bad" copy.
+    /// be neither read nor kept aside as its ".bad" copy.
     /// </summary>
     private static object? ReadBinary(string path, Type type, out bool safe)
     {
         safe = true;
-        if (!File.Exists(path)) return null;
-        var record = BinaryRecords.Read(path, type);
-        if (record is null) safe = KeepBadCopy(path);
+        var bytes = RecordFile.TryRead(path, MaxRecordBytes, out var problem);
+        if (bytes is null)
+        {
+            if (problem is not null) safe = RecordFile.ReportDamaged(path, "could not be read (" + problem + ")");
+            return null;
+        }
+        var record = BinaryRecords.Decode(bytes, type, out problem);
+        if (record is null) safe = RecordFile.ReportDamaged(path, problem ?? "could not be read", bytes);
         return record;
     }
 
@@ -213,20 +241,6 @@ public static class SaveSystem
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             AtomicFile.Delete(path);
-        }
-    }
-
-    /// <summary>Copies the file to name + ".bad"; false when it is there but could not be copied.</summary>
-    private static bool KeepBadCopy(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Copy(path, path + BadCopySuffix, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
         }
     }
 

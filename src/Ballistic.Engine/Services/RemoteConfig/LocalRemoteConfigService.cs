@@ -7,7 +7,8 @@ namespace Ballistic.Engine;
 /// Remote configuration read once from a local JSON object file mapping key to value (numbers, bools, strings,
 /// objects, arrays). A missing file means no values; a file that is not a readable JSON object (not JSON, not
 /// an object, or holding text that cannot be read such as a lone escaped surrogate) is ignored with one warning
-/// and a copy of it is kept as "remote-config.json.bad". Values of the wrong type, empty text, non-finite or out-of-range numbers give the getter's default.
+/// and a copy of it is kept as "remote-config.json.bad". Only a regular file of at most <see cref="MaxFileBytes"/>
+/// is read; anything else (a pipe, a device, a folder) is ignored with one warning and never copied. Values of the wrong type, empty text, non-finite or out-of-range numbers give the getter's default.
 /// </summary>
 public sealed class LocalRemoteConfigService : IRemoteConfigService
 {
@@ -21,15 +22,29 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     public LocalRemoteConfigService(string path)
     {
         Path = path;
-        Load(path);
+        try
+        {
+            Load(path);
+        }
+        catch (Exception e)
+        {
+            // Never throws: a service that failed to load holds no values and is not made again.
+            _values.Clear();
+            Debug.LogWarning("Remote config file could not be read (" + e.Message + "), ignored: " + path);
+        }
     }
 
     /// <summary>The values of <paramref name="text"/> (a JSON object), standing for the file at <paramref name="path"/> (not read).</summary>
     public LocalRemoteConfigService(string path, string text)
     {
         Path = path;
-        Parse(path, text, keepBadCopy: false);
+        Parse(path, text, null);
     }
+
+    private LocalRemoteConfigService(string path, bool _) => Path = path;
+
+    /// <summary>A service that holds no values (every getter gives its default); nothing is read.</summary>
+    public static LocalRemoteConfigService WithoutValues(string path) => new(path, false);
 
     /// <summary>The service over the file given with --remote-config, else "remote-config.json" in the data folder.</summary>
     public static LocalRemoteConfigService FromLaunchOptions() =>
@@ -43,39 +58,33 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
     private void Load(string path)
     {
-        string text;
-        try
+        // Only a regular file is read, and at most MaxFileBytes of it: never a pipe (it would block the start)
+        // nor a device (it reads without end).
+        var bytes = RecordFile.TryRead(path, MaxFileBytes, out var problem);
+        if (bytes is null)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return;
-            if (info.Length > MaxFileBytes)
-            {
-                Debug.LogWarning("Remote config file is too large, ignored: " + path);
-                return;
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Debug.LogWarning("Remote config file could not be read, ignored: " + path);
+            if (problem is not null) Debug.LogWarning("Remote config file could not be read (" + problem + "), ignored: " + path);
             return;
         }
-        Parse(path, text, keepBadCopy: true);
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        Parse(path, text, bytes);
     }
 
-    private void Parse(string path, string text, bool keepBadCopy)
+    /// <summary>Reads the values of <paramref name="text"/>; a text that is no readable object is rejected, with a copy of <paramref name="read"/> kept when given.</summary>
+    private void Parse(string path, string text, byte[]? read)
     {
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Reject(path, "is not a JSON object", keepBadCopy);
+                Reject(path, "is not a JSON object", read);
                 return;
             }
             if (!JsonReadability.IsReadable(doc.RootElement))
             {
-                Reject(path, "holds text that cannot be read", keepBadCopy);
+                Reject(path, "holds text that cannot be read", read);
                 return;
             }
             foreach (var property in doc.RootElement.EnumerateObject())
@@ -83,22 +92,16 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            Reject(path, "is not valid JSON", keepBadCopy);
+            Reject(path, "is not valid JSON", read);
         }
     }
 
-    private void Reject(string path, string reason, bool keepBadCopy)
+    private void Reject(string path, string reason, byte[]? read)
     {
         _values.Clear();
         Debug.LogWarning("Remote config file " + reason + ", ignored: " + path);
-        if (!keepBadCopy) return;
-        try
-        {
-            File.Copy(path, path + ".bad", overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-        }
+        // A copy of what was read; the file itself is the designer's and is left as it is.
+        if (read is not null) RecordFile.WriteCopy(path, read);
     }
 
     public string? GetString(string key)
