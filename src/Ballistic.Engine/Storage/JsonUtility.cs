@@ -139,6 +139,24 @@ public static class JsonUtility
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="TryFromJsonStrict{T}"/>, for a record file: the object must also hold at least one field of
+    /// the record, so the text of another record (or an empty object) is refused rather than read as defaults.
+    /// </summary>
+    public static bool TryFromJsonRecord<T>(string? json, out T? record, out string? problem) where T : class
+    {
+        if (!TryFromJsonStrict(json, out record, out problem)) return false;
+        using var doc = Parse(json);
+        var fields = StoredTypes.PublicFields(typeof(T));
+        if (fields.Length == 0 || doc is null) return true;
+        foreach (var property in doc.RootElement.EnumerateObject())
+            foreach (var field in fields)
+                if (property.NameEquals(field.Name)) return true;
+        record = null;
+        problem = "it holds none of the fields of " + typeof(T).Name;
+        return false;
+    }
+
     /// <summary>Fills an existing record from the text; false (nothing changed) when the text is not a JSON object.</summary>
     public static bool FromJsonOverwrite(string? json, object target)
     {

@@ -43,8 +43,12 @@ public static class Prefs
 
     private static void WarnWrongKind(string key, string asked)
     {
-        if (s_wrongKindWarned.Add(key))
-            Debug.LogWarning("Stored preference " + key + " is not " + asked + "; its default is used");
+        if (!s_wrongKindWarned.Add(key)) return;
+        var path = Path.Combine(s_loadedFolder ?? "", FileName);
+        // The value stays in the store (a save writes it back as it was); the file as it was is kept too.
+        bool kept = s_wrongKindWarned.Count == 1 && RecordFile.TryRead(path, MaxFileBytes, out _) is { } bytes && RecordFile.WriteCopy(path, bytes);
+        Debug.LogWarning("Stored preference " + key + " in " + path + " is not " + asked + "; its default is used" +
+                         (kept ? " (the file is kept as " + FileName + BadCopySuffix + ")" : ""));
     }
 
     public static void SetInt(string key, int value)

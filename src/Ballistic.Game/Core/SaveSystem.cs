@@ -53,7 +53,8 @@ public static class SaveSystem
 
     /// <summary>
     /// The record in fileName + ".json", or null. The text must read strictly: a field of the wrong type (a
-    /// string where a bool or number belongs) makes the record unreadable rather than read as its default.
+    /// string where a bool or number belongs), or an object with none of the record's fields (another record's
+    /// file), makes the record unreadable rather than read as its defaults.
     /// </summary>
     public static T? LoadDataJson<T>(string fileName) where T : class
     {
@@ -74,7 +75,7 @@ public static class SaveSystem
         {
             problem = "not UTF-8 text";
         }
-        if (text is not null && JsonUtility.TryFromJsonStrict<T>(text, out var record, out problem)) return record;
+        if (text is not null && JsonUtility.TryFromJsonRecord<T>(text, out var record, out problem)) return record;
         RecordFile.ReportDamaged(path, "could not be read as " + typeof(T).Name + " (" + problem + ")", bytes);
         return null;
     }

@@ -59,7 +59,9 @@ public sealed partial class TurretManager
                 t?.GetComponent<Turret>()?.OnReleased();
             }
         }
-        bool firstStart = turretGoWrapped.createdTurretCount == 0 && (gm?.map ?? 0) == 0 && !HoldsAnyGun();
+        // A roster file that was there but could not be read is a player's, not a first start.
+        bool firstStart = turretGoWrapped.createdTurretCount == 0 && (gm?.map ?? 0) == 0 && !HoldsAnyGun() &&
+            !SaveSystem.DataExists(ROSTER_FILE);
         if (!firstStart) return;
         CreateTurret(0);
         CreateTurret(0);
