@@ -117,14 +117,30 @@ internal static class DamagedFile
         if (mkfifo.ExitCode != 0) throw new InvalidOperationException("mkfifo failed for " + path);
     }
 
+    /// <summary>A folder the game under test may fill (a copy read from a device without end) is stopped well before the disk is.</summary>
+    public const long FolderLimitBytes = 1L << 30;
+
     /// <summary>
     /// Runs <paramref name="action"/>; when it has not ended within <paramref name="limit"/> (a reader blocked on
-    /// a pipe), opens every pipe of <paramref name="folder"/> for writing so it can go on, and returns false.
+    /// a pipe), opens every pipe of <paramref name="folder"/> for writing so it can go on, and returns false. A
+    /// folder that grows past <see cref="FolderLimitBytes"/> ends the test process at once: a thread cannot be
+    /// stopped, and it would fill the disk.
     /// </summary>
     public static bool EndsWithin(TimeSpan limit, string folder, Action action)
     {
         var task = Task.Run(action);
-        if (task.Wait(limit)) return true;
+        var watch = Stopwatch.StartNew();
+        while (!task.Wait(100))
+        {
+            if (Bytes(folder) > FolderLimitBytes)
+                Environment.FailFast("the data folder " + folder + " grew past " + FolderLimitBytes + " bytes: something reads a device without end");
+            if (watch.Elapsed > limit) break;
+        }
+        if (task.IsCompleted)
+        {
+            task.GetAwaiter().GetResult();
+            return true;
+        }
         foreach (var entry in Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories))
         {
             if (!IsFifo(entry)) continue;
@@ -136,6 +152,20 @@ internal static class DamagedFile
         }
         task.Wait(limit);
         return false;
+    }
+
+    /// <summary>The bytes the files under <paramref name="folder"/> hold (links not followed, unreadable folders left out).</summary>
+    public static long Bytes(string folder)
+    {
+        try
+        {
+            return new DirectoryInfo(folder).EnumerateFiles("*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0, IgnoreInaccessible = true })
+                .Where(f => f.LinkTarget is null).Sum(f => f.Length);
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
     }
 
     private static bool IsFifo(string path)

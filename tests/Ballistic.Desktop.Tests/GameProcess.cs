@@ -38,6 +38,35 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Start(psi, environment);
+    }
+
+    /// <summary>
+    /// Starts the game as a user without root's right to read every file (through setpriv, as "nobody"), so a
+    /// permission the test takes away holds for the game too; an unprivileged test runs it as itself. Null when
+    /// the test runs as root and cannot drop the right.
+    /// </summary>
+    public static GameProcess? StartUnprivileged(string home, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        if (!DamagedFile.RunningAsRoot) return Start(args);
+        var setpriv = new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
+        if (setpriv is null) return null;
+        var psi = new ProcessStartInfo(setpriv)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", dotnet, "exec", GameDll }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Start(psi, new Dictionary<string, string?> { ["HOME"] = home, ["DOTNET_CLI_HOME"] = home });
+    }
+
+    private static GameProcess Start(ProcessStartInfo psi, IReadOnlyDictionary<string, string?> environment)
+    {
         foreach (var (name, value) in environment)
         {
             if (value is null) psi.Environment.Remove(name);
@@ -61,9 +90,25 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits for the exit and returns the exit code; kills the game and fails when it takes too long.</summary>
-    public int WaitForExit(TimeSpan limit)
+    public int WaitForExit(TimeSpan limit) => WaitForExit(limit, null);
+
+    /// <summary>
+    /// As <see cref="WaitForExit(TimeSpan)"/>, and kills the game and fails as soon as <paramref name="folder"/>
+    /// holds more than <see cref="DamagedFile.FolderLimitBytes"/> (a copy read from a device without end).
+    /// </summary>
+    public int WaitForExit(TimeSpan limit, string? folder)
     {
-        if (!_process.WaitForExit(limit))
+        var watch = Stopwatch.StartNew();
+        bool exited;
+        while (!(exited = _process.WaitForExit(100)) && watch.Elapsed < limit)
+        {
+            if (folder is not null && DamagedFile.Bytes(folder) > DamagedFile.FolderLimitBytes)
+            {
+                _process.Kill(entireProcessTree: true);
+                Assert.Fail($"the game filled {folder} past {DamagedFile.FolderLimitBytes} bytes. stderr:\n{Errors}");
+            }
+        }
+        if (!exited)
         {
             _process.Kill(entireProcessTree: true);
             Assert.Fail($"the game did not exit within {limit.TotalSeconds} s. stderr:\n{Errors}");

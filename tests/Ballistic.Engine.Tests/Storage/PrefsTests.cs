@@ -125,6 +125,49 @@ public class PrefsTests
         Assert.Single(log.Warnings);
     }
 
+    [Theory]
+    [InlineData(DamagedFile.NoReadPermission)]
+    [InlineData(DamagedFile.NamedPipe)]
+    [InlineData(DamagedFile.Folder)]
+    public void A_file_that_is_there_but_cannot_be_read_is_never_saved_over(string damage)
+    {
+        using var data = new TempDataFolder();
+        var path = data.File(Prefs.FileName);
+        const string players = "{\"IsSecondPipeUnlockedKey\":1,\"SoundOn\":0}";
+        File.WriteAllText(path, players);
+        DamagedFile.Apply(damage, path, path);
+        // Root reads whatever the permission says: the refusal comes through the reader's seam.
+        RecordFile.OpenFault = p => damage == DamagedFile.NoReadPermission && p == path ? new UnauthorizedAccessException("denied") : null;
+        using var log = new LogRecorder();
+
+        bool ended = DamagedFile.EndsWithin(TimeSpan.FromSeconds(10), data.Path, () =>
+        {
+            Assert.Equal(0, Prefs.GetInt("IsSecondPipeUnlockedKey", 0));
+            Prefs.SetInt("SoundOn", 1);
+            Prefs.Save();
+        });
+        Assert.True(ended, "reading the preferences blocked");
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains(path, warning);
+        Assert.Contains("starting empty", warning);
+        if (damage == DamagedFile.NoReadPermission)
+        {
+            // The player's file went aside whole before the save wrote a new one.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path + Prefs.BadCopySuffix, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(players, File.ReadAllText(path + Prefs.BadCopySuffix));
+            Assert.Equal(1, Prefs.GetInt("SoundOn"));
+        }
+        else if (damage == DamagedFile.Folder)
+        {
+            Assert.True(Directory.Exists(path));
+        }
+        else
+        {
+            Assert.Equal(FileEntryKind.Special, RecordFile.KindOf(path + Prefs.BadCopySuffix));
+        }
+    }
+
     [Fact]
     public void Entries_of_an_unknown_kind_are_dropped_and_the_rest_kept()
     {

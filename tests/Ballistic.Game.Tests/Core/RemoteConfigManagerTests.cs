@@ -55,6 +55,30 @@ public sealed class RemoteConfigManagerTests() : ScratchWorldTests("ballistic-rc
         Assert.Single(_log.Warnings);
     }
 
+    [Theory]
+    [InlineData(DamagedFile.NamedPipe)]
+    [InlineData(DamagedFile.DeviceLink)]
+    [InlineData(DamagedFile.Folder)]
+    public void ARemoteFileThatIsNotAFileIsNeverReadAndWarnsOnceForEveryKey(string damage)
+    {
+        var path = Path.Combine(Application.PersistentDataPath, LocalRemoteConfigService.DefaultFileName);
+        WriteRemote("""{"StartMoney": 45}""");
+        DamagedFile.Apply(damage, path, path);
+
+        bool ended = DamagedFile.EndsWithin(TimeSpan.FromSeconds(10), Application.PersistentDataPath, () =>
+        {
+            Assert.Equal(30f, RemoteConfigManager.GetFloat(RemoteConfigKeys.START_MONEY, 30f));
+            Assert.Equal(5, RemoteConfigManager.GetInt(RemoteConfigKeys.NEXT_LEVEL_INFLATION, 5));
+            Assert.True(RemoteConfigManager.GetBool(RemoteConfigKeys.IS_PIPE_DOWN, true));
+            Assert.NotNull(RemoteConfigManager.GetJson<PriceData>(RemoteConfigKeys.CELL_PRICES));
+        });
+
+        Assert.True(ended, "reading the remote configuration blocked");
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains(path, warning);
+        Assert.False(File.Exists(path + ".bad"));
+    }
+
     [Fact]
     public void KeysTableHoldsAllFortyThreeDistinctKeys()
     {
