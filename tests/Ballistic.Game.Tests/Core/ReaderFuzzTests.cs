@@ -7,19 +7,23 @@ using Xunit.Abstractions;
 namespace Ballistic.Game.Tests.Core;
 
 /// <summary>
-/// Every reader of outside bytes against thousands of seeded mutations of real files: nothing escapes, at most
-/// one warning per read, and nothing outside its range comes out. BALLISTIC_FUZZ_COUNT sets the inputs per reader.
+/// Every reader of outside bytes against thousands of seeded mutations of real files (among them every record a
+/// played folder holds): nothing escapes, at most one warning per read, and nothing outside its range comes out.
+/// BALLISTIC_FUZZ_COUNT sets the inputs per reader.
 /// </summary>
-public sealed class ReaderFuzzTests : IDisposable
+public sealed class ReaderFuzzTests : IDisposable, IClassFixture<Scenes.PlayedFolder>
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ballistic-fuzz-").FullName;
     private readonly HeadlessHost _host;
     private readonly LogRecorder _log = new();
     private readonly ITestOutputHelper _output;
 
-    public ReaderFuzzTests(ITestOutputHelper output)
+    private readonly Scenes.PlayedFolder _played;
+
+    public ReaderFuzzTests(ITestOutputHelper output, Scenes.PlayedFolder played)
     {
         _output = output;
+        _played = played;
         Application.SetPersistentDataPath(_dir);
         Prefs.Reload();
         Debug.ConsoleEnabled = false;
@@ -49,6 +53,8 @@ public sealed class ReaderFuzzTests : IDisposable
         for (int i = 0; i < count; i++)
         {
             _log.Clear();
+            // Each input is a start of its own: its damage is reported afresh.
+            RecordFile.Reset();
             if (read(mutator, i)) records++;
             var warnings = _log.Lines.Count(l => l.level != LogLevel.Info);
             if (warnings > 0) warned++;
@@ -191,6 +197,57 @@ public sealed class ReaderFuzzTests : IDisposable
         Assert.NotNull(again);
         Assert.Equal(JsonUtility.ToJson(read), JsonUtility.ToJson(again));
         return true;
+    }
+
+    /// <summary>The game's reader for a record file of a played folder, by its name; true when a record came out.</summary>
+    private static Func<bool>? ReaderOf(string name)
+    {
+        string stem = name.EndsWith(".json", StringComparison.Ordinal) ? name[..^5] : name;
+        return name switch
+        {
+            "save2.dat" => () => SaveSystem.LoadPlayer(out _) is not null,
+            "TurretData.tur" or "OneMoreGun" => () => name == "OneMoreGun" ? SaveSystem.LoadData<PopUpShown>(stem) is not null : SaveSystem.LoadData<TurretGoWrapped>(stem) is not null,
+            "balldroppernew" => () => SaveSystem.LoadData<BallDropperNewData>(stem) is not null,
+            "BallKillerData" => () => SaveSystem.LoadData<BallKillerData>(stem) is not null,
+            "DollarPositions" => () => SaveSystem.LoadData<DollarPositions>(stem) is not null,
+            "LockedAreas" => () => SaveSystem.LoadData<LockedAreaWrapper>(stem) is not null,
+            "TutorialData1.7" => () => SaveSystem.LoadData<TutorialWrapper>(stem) is not null,
+            "recent_ball_incomes.json" => () => SaveSystem.LoadDataJson<BallIncomesWithTime>(stem) is not null,
+            "last_turret_price.json" => () => SaveSystem.LoadDataJson<LastTurretPrice>(stem) is not null,
+            "GridCells.json" => () => SaveSystem.LoadDataJson<GridCellNames>(stem) is not null,
+            "AddGunProgressData.json" => () => SaveSystem.LoadDataJson<UpgradeButtonProgress>(stem) is not null,
+            Prefs.FileName => () =>
+            {
+                Prefs.Reload();
+                return Prefs.HasKey(GameManager.SOUND_ON_KEY);
+            },
+            _ when name.StartsWith("MergePlace", StringComparison.Ordinal) => () => SaveSystem.LoadData<MergePlaceData>(stem) is not null,
+            _ when name.StartsWith("map", StringComparison.Ordinal) && name.EndsWith(".json", StringComparison.Ordinal) => () => SaveSystem.LoadDataJson<CellData>(stem) is not null,
+            _ when name.EndsWith("Prompt", StringComparison.Ordinal) => () => SaveSystem.LoadData<Prompt>(stem) is not null,
+            _ => null,
+        };
+    }
+
+    [Fact]
+    public void Every_record_of_a_played_folder()
+    {
+        var records = _played.Records();
+        var readers = records.Select(r => (name: r, read: ReaderOf(r), bytes: File.ReadAllBytes(Path.Combine(_played.Path, r)))).ToList();
+        Assert.Empty(readers.Where(r => r.read is null).Select(r => r.name));
+        var readable = new HashSet<string>(StringComparer.Ordinal);
+        Fuzz(6007, (m, i) =>
+        {
+            var (name, read, seedBytes) = readers[i % readers.Count];
+            var damaged = name.EndsWith(".json", StringComparison.Ordinal)
+                ? System.Text.Encoding.UTF8.GetBytes(m.Text(System.Text.Encoding.UTF8.GetString(seedBytes)))
+                : m.Bytes(seedBytes);
+            File.WriteAllBytes(At(name), damaged);
+            bool ok = read!();
+            File.Delete(At(name));
+            if (ok) readable.Add(name);
+            return ok;
+        });
+        _output.WriteLine($"records={readers.Count} read-at-least-once={readable.Count}");
     }
 
     [Fact]
