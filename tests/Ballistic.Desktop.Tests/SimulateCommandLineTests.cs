@@ -27,6 +27,8 @@ public sealed class SimulateCommandLineTests
         { "missing config", ["--simulate", "1", "--remote-config", "{dir}/missing.json"] },
         { "config not JSON", ["--simulate", "1", "--remote-config", "{dir}/broken.json"] },
         { "config not an object", ["--simulate", "1", "--remote-config", "{dir}/list.json"] },
+        { "config a device", ["--simulate", "1", "--remote-config", "/dev/zero"] },
+        { "config a named pipe", ["--simulate", "1", "--remote-config", "{dir}/pipe.json"] },
         { "compared config missing", ["--simulate", "1", "--compare", "{dir}/list.json", "{dir}/missing.json"] },
         { "report under a file", ["--simulate", "1", "--report", "{dir}/broken.json/report"] },
         { "unknown sweep key", ["--simulate", "1", "--sweep", "NoSuchKey=1,2"] },
@@ -46,6 +48,7 @@ public sealed class SimulateCommandLineTests
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("broken.json"), "{\"StartMoney\": ");
         File.WriteAllText(dir.File("list.json"), "[1, 2]");
+        DamagedFile.MakeFifo(dir.File("pipe.json"));
         var report = dir.File("report");
         var full = args.Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal)).ToList();
         if (!full.Contains("--report")) full.AddRange(["--report", report]);
@@ -53,7 +56,9 @@ public sealed class SimulateCommandLineTests
 
         var output = new StringWriter();
         var errors = new StringWriter();
-        Assert.Equal(2, Launcher.Run(full.ToArray(), output, errors));
+        int code = -1;
+        Assert.True(DamagedFile.EndsWithin(TimeSpan.FromSeconds(30), dir.Path, () => code = Launcher.Run(full.ToArray(), output, errors)), why + ": it blocked");
+        Assert.Equal(2, code);
 
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(lines.Length == 1, why + ": " + errors);

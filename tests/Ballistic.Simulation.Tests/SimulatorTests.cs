@@ -32,6 +32,23 @@ public sealed class SimulatorTests
     }
 
     [Fact]
+    public void SavesThatAreNotFilesAreLeftOutOfTheCopyTheRunStartsFrom()
+    {
+        using var dir = new ReportFolder();
+        var saves = Path.Combine(dir.Path, "saves");
+        Directory.CreateDirectory(saves);
+        DamagedFile.MakeFifo(Path.Combine(saves, "save2.dat"));
+        File.WriteAllText(Path.Combine(saves, "prefs.json"), "{\"SoundOn\":0}");
+        var report = Path.Combine(dir.Path, "report");
+        int code = -1;
+        string errors = "";
+        Assert.True(DamagedFile.EndsWithin(TimeSpan.FromSeconds(60), dir.Path, () =>
+            code = Execute(new SimulationRequest { Minutes = 0.5, ReportDir = report, DataDir = saves }, out _, out errors)), "the run blocked");
+        Assert.True(code == 0, errors);
+        Assert.True(File.Exists(Path.Combine(report, "timeline.csv")));
+    }
+
+    [Fact]
     public void TheSameSeedConfigAndBotGiveTheSameReportByteForByte()
     {
         using var a = new ReportFolder();
