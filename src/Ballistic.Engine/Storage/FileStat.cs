@@ -80,7 +80,7 @@ internal static class FileStat
     {
         problem = null;
         int flags = OperatingSystem.IsMacOS()
-            ? 0x4 | 0x20000 | 0x1000000 // O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC
+            ? 0x4 | 0x20000 | 0x1000000 // O_RDONLY (0) | O_NONBLOCK | O_NOCTTY | O_CLOEXEC on macOS
             : 0x800 | 0x100 | 0x80000;  // the same on Linux
         int fd = Open(path, flags);
         if (fd < 0)
