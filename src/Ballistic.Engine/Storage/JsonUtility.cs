@@ -140,8 +140,9 @@ public static class JsonUtility
     }
 
     /// <summary>
-    /// As <see cref="TryFromJsonStrict{T}"/>, for a record file: the object must also hold at least one field of
-    /// the record, so the text of another record (or an empty object) is refused rather than read as defaults.
+    /// As <see cref="TryFromJsonStrict{T}"/>, for a record file: at least half of the object's keys, and at least
+    /// one, must be fields of the record, so the text of another record (or an empty object) is refused rather
+    /// than read as defaults. A key or two a later version added or an earlier one dropped still reads.
     /// </summary>
     public static bool TryFromJsonRecord<T>(string? json, out T? record, out string? problem) where T : class
     {
@@ -149,11 +150,24 @@ public static class JsonUtility
         using var doc = Parse(json);
         var fields = StoredTypes.PublicFields(typeof(T));
         if (fields.Length == 0 || doc is null) return true;
+        int known = 0, unknown = 0;
         foreach (var property in doc.RootElement.EnumerateObject())
+        {
+            bool isField = false;
             foreach (var field in fields)
-                if (property.NameEquals(field.Name)) return true;
+            {
+                if (!property.NameEquals(field.Name)) continue;
+                isField = true;
+                break;
+            }
+            if (isField) known++;
+            else unknown++;
+        }
+        if (known > 0 && known >= unknown) return true;
         record = null;
-        problem = "it holds none of the fields of " + typeof(T).Name;
+        problem = known == 0
+            ? "it holds none of the fields of " + typeof(T).Name
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"it holds {unknown} keys that are not fields of {typeof(T).Name}, against {known} that are");
         return false;
     }
 

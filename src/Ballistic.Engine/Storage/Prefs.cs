@@ -153,8 +153,9 @@ public static class Prefs
                 else if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var i)) values[entry.Name] = i;
                 else skipped++;
             }
+            // Entries a save would drop: the file as it was is kept first.
             if (skipped > 0)
-                Debug.LogWarning(FormattableString.Invariant($"Stored preferences: {skipped} entries of an unknown kind were dropped"));
+                RecordFile.ReportDamaged(path, FormattableString.Invariant($"(the stored preferences) held {skipped} entries of an unknown kind; they were dropped"), bytes);
             return values;
         }
         catch (Exception e)

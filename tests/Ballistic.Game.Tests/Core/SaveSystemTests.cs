@@ -192,7 +192,12 @@ public sealed class SaveSystemTests : IDisposable
     [Theory]
     [InlineData("""{"level":1,"ids":[1],"name":"\ud800"}""")]
     [InlineData("""{"level":1,"\udfff":[1]}""")]
-    public void A_json_record_holding_a_lone_surrogate_reads_as_nothing_with_one_warning_and_a_copy(string text)
+    [InlineData("""{"level":1,"unlocked":"x"}""")] // a field of the wrong type
+    [InlineData("""{"level":"3"}""")]
+    [InlineData("""{"names":["a","b"]}""")] // another record's file
+    [InlineData("""{"level":9,"value":800,"name":"x","prices":[1]}""")]
+    [InlineData("{}")]
+    public void A_json_record_that_is_not_this_record_reads_as_nothing_with_one_warning_and_a_copy(string text)
     {
         File.WriteAllText(At("cell.json"), text);
         using var log = new LogRecorder();

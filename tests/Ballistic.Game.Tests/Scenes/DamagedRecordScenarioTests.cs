@@ -68,8 +68,9 @@ public sealed class DamagedRecordScenarioTests(PlayedFolder played, ITestOutputH
         var path = Path.Combine(dir, record);
         var before = Directory.GetFiles(dir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
         var others = played.Records().Where(r => r != record).ToList();
-        // Another kind of record: a cell swapped with a cell is still a readable cell.
-        var strangers = others.Where(o => Kind(o) != Kind(record)).ToList();
+        // Another kind of record: a cell swapped with a cell is still a readable cell. The preferences are a free
+        // store of ints and texts: another object holding only those reads as preferences, so it is left out.
+        var strangers = others.Where(o => Kind(o) != Kind(record) && !(record == Prefs.FileName && OnlyIntsAndTexts(before[o]))).ToList();
         var swapWith = Path.Combine(dir, strangers[(seed + record.Length) % strangers.Count]);
         if (!DamagedFile.Apply(damage, path, swapWith, seed)) return null;
 
@@ -151,8 +152,22 @@ public sealed class DamagedRecordScenarioTests(PlayedFolder played, ITestOutputH
 
     private int _undetectedFlips;
 
-    /// <summary>Records of one kind share a name but for their number ("map0_cell1.json", "MergePlace0").</summary>
-    private static string Kind(string name) => new(name.Where(c => !char.IsAsciiDigit(c)).ToArray());
+    /// <summary>Records of one kind share a name but for their number ("map0_cell1.json", "MergePlace0"); the boost prompts share a record.</summary>
+    private static string Kind(string name) => name.EndsWith("Prompt", StringComparison.Ordinal) ? "Prompt" : new(name.Where(c => !char.IsAsciiDigit(c)).ToArray());
+
+    private static bool OnlyIntsAndTexts(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            return doc.RootElement.ValueKind == JsonValueKind.Object &&
+                   doc.RootElement.EnumerateObject().All(p => p.Value.ValueKind == JsonValueKind.String || p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out _));
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
 
     private static bool Reads(string name, byte[] bytes)
     {
