@@ -55,16 +55,16 @@ public static class RecordLimits
 
     /// <summary>
     /// After a record was clamped: one warning naming its file and the fields, and a ".bad" copy of the file as
-    /// it was. Nothing when no field changed.
+    /// it was (through <see cref="SaveSystem.ReportDamagedData"/>: a record no copy could be kept of is not written
+    /// over in this run). Nothing when no field changed.
     /// </summary>
     /// <param name="fileName">The record's file name as the record names it (without ".json").</param>
     /// <param name="json">Whether it is a JSON record file (name + ".json").</param>
     public static void Report(string fileName, bool json, List<string> changed)
     {
         if (changed.Count == 0) return;
-        var file = json ? fileName + ".json" : fileName;
-        Debug.LogWarning("The record " + file + " held values the game cannot reach (" + string.Join(", ", changed) +
-                         "); they were clamped and the file is kept as " + file + SaveSystem.BadCopySuffix);
-        SaveSystem.KeepRecordCopy(fileName, json);
+        var problem = "held values the game cannot reach (" + string.Join(", ", changed) + "); they were clamped";
+        if (json) SaveSystem.ReportDamagedJson(fileName, problem);
+        else SaveSystem.ReportDamagedData(fileName, problem);
     }
 }

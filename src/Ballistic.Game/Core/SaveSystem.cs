@@ -123,7 +123,9 @@ public static class SaveSystem
     public static bool KeepRecordCopy(string fileName, bool json)
     {
         var path = RecordPath(fileName, json ? ".json" : "");
-        return path is null || KeepBadCopy(path);
+        if (path is null) return true;
+        var bytes = RecordFile.TryRead(path, MaxRecordBytes, out var problem);
+        return bytes is null ? problem is null : RecordFile.WriteCopy(path, bytes);
     }
 
     /// <summary>Writes the player record to "/save2.dat".</summary>

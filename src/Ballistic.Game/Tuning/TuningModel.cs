@@ -155,13 +155,11 @@ public sealed class TuningModel
         Apply();
         var path = SavePath;
         problem = "";
-        try
+        // The old file is read like any kept file (a regular file, bounded) and its copy written atomically.
+        var old = RecordFile.TryRead(path, LocalRemoteConfigService.MaxFileBytes, out var unreadable);
+        if (unreadable is not null || old is not null && !AtomicFile.WriteAllBytes(path + PreviousSuffix, old))
         {
-            if (File.Exists(path)) File.Copy(path, path + PreviousSuffix, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "the old file could not be kept: " + e.Message;
+            problem = "the old file could not be kept: " + (unreadable ?? "the copy could not be written");
             Status = "not saved: " + problem;
             return false;
         }
@@ -197,8 +195,11 @@ public sealed class TuningModel
         _applied = new JsonObject();
         try
         {
-            if (File.Exists(SourcePath) &&
-                JsonNode.Parse(File.ReadAllText(SourcePath)) is JsonObject root && JsonReadability.IsReadable(JsonDocument.Parse(root.ToJsonString()).RootElement))
+            // Never a pipe or a device: only a regular file of the size a remote configuration may have.
+            var bytes = RecordFile.TryRead(SourcePath, LocalRemoteConfigService.MaxFileBytes, out var problem);
+            if (problem is not null) throw new IOException(problem);
+            if (bytes is not null &&
+                JsonNode.Parse(bytes.AsSpan(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0)) is JsonObject root && JsonReadability.IsReadable(JsonDocument.Parse(root.ToJsonString()).RootElement))
                 _applied = root;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)

@@ -1,3 +1,4 @@
+using Ballistic.Engine;
 using System.Globalization;
 
 namespace Ballistic.Simulation;
@@ -71,7 +72,13 @@ public sealed record SweepRequest
         if (shard is { } sh && sh.Count > runs)
             return "--shard " + sh + ": the sweep has only " + runs.ToString(CultureInfo.InvariantCulture) + " runs to split.";
         string? config = null;
-        if (RemoteConfigPath is { } path) config = File.ReadAllText(path);
+        // Checked above: a regular file the game would read; read the same bounded way.
+        if (RemoteConfigPath is { } path)
+        {
+            var bytes = RecordFile.TryRead(path, LocalRemoteConfigService.MaxFileBytes, out var unreadable);
+            if (bytes is null) return "Cannot read the remote configuration '" + path + "': " + (unreadable ?? "there is no such file");
+            config = System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
+        }
         plan = new SweepPlan(Minutes, Bot.ToLowerInvariant(), seeds, axis, config);
         return null;
     }
