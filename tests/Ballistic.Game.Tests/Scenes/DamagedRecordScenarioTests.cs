@@ -126,6 +126,8 @@ public sealed class DamagedRecordScenarioTests(PlayedFolder played, ITestOutputH
             return "no .bad copy was kept: " + naming[0];
         }
 
+        // The gun on a damaged cell goes with the cell: the roster lists the guns the cells hold.
+        var standsOn = CellPlace(record, before[record]);
         foreach (var other in others)
         {
             var now = Path.Combine(dir, other);
@@ -135,7 +137,7 @@ public sealed class DamagedRecordScenarioTests(PlayedFolder played, ITestOutputH
             {
                 if (!Reads(other, bytes)) return other + " no longer reads";
             }
-            else if (!bytes.AsSpan().SequenceEqual(before[other]))
+            else if (Canonical(other, bytes, standsOn) != Canonical(other, before[other], standsOn))
             {
                 return other + " changed";
             }
@@ -154,6 +156,29 @@ public sealed class DamagedRecordScenarioTests(PlayedFolder played, ITestOutputH
 
     /// <summary>Records of one kind share a name but for their number ("map0_cell1.json", "MergePlace0"); the boost prompts share a record.</summary>
     private static string Kind(string name) => name.EndsWith("Prompt", StringComparison.Ordinal) ? "Prompt" : new(name.Where(c => !char.IsAsciiDigit(c)).ToArray());
+
+    /// <summary>
+    /// What a record holds, for comparing: the roster's guns in any order (a run writes them back in the order it
+    /// built them) and without one standing at <paramref name="except"/>, any other record byte for byte.
+    /// </summary>
+    private static string Canonical(string name, byte[] bytes, (float x, float y)? except)
+    {
+        if (name == TurretManager.ROSTER_FILE && BinaryRecords.Decode(bytes, typeof(TurretGoWrapped), out _) is TurretGoWrapped guns)
+        {
+            var each = guns.turretGOs.Where(g => except is not { } at || Math.Abs(g.pos.x - at.x) > 0.01f || Math.Abs(g.pos.y - at.y) > 0.01f)
+                .Select(g => FormattableString.Invariant($"{g.id}:{g.level}@{g.pos.x},{g.pos.y}")).Order(StringComparer.Ordinal);
+            return FormattableString.Invariant($"{guns.createdTurretCount}/{guns.maxTurretLevel}/") + string.Join(";", each);
+        }
+        return Convert.ToBase64String(bytes);
+    }
+
+    /// <summary>Where a cell record stands (null for any other record).</summary>
+    private static (float x, float y)? CellPlace(string name, byte[] bytes)
+    {
+        if (Kind(name) != Kind("map0_cell0.json")) return null;
+        var cell = JsonUtility.FromJson<CellData>(System.Text.Encoding.UTF8.GetString(bytes));
+        return cell is null ? null : (cell.posX, cell.posY);
+    }
 
     private static bool OnlyIntsAndTexts(byte[] bytes)
     {
