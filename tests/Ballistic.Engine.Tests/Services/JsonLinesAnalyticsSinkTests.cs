@@ -132,10 +132,18 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
         Assert.Equal(5, sink.Dropped);
     }
 
-    [Fact]
-    public void AnUnwritableFileDropsLaterEventsWithOneWarning()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("named pipe")] // opening one for writing would wait for a reader for ever
+    public void AnUnwritableFileDropsLaterEventsWithOneWarning(string inTheWay)
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "analytics", "publisher.jsonl"));
+        var path = Path.Combine(_dir, "analytics", "publisher.jsonl");
+        if (inTheWay == "folder") Directory.CreateDirectory(path);
+        else
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            DamagedFile.MakeFifo(path);
+        }
         var sink = new JsonLinesAnalyticsSink(_dir);
         _host.World.SetService<IAnalyticsSink>(sink);
         Analytics.PublisherEvent("a", 1);

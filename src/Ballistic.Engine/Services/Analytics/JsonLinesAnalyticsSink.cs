@@ -253,6 +253,9 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             RotatedFiles.Shift(path, KeptFiles);
             size = 0;
         }
+        // Opening a named pipe for writing waits for a reader for ever; a device or a folder is no log either.
+        if (FileStat.KindOf(path) is not (FileEntryKind.Missing or FileEntryKind.Regular))
+            throw new IOException(path + " is not a regular file");
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
         _sizes[i] = size;
         return new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" };
