@@ -23,17 +23,34 @@ public static class PhysicsLayers
         Array.Fill(s_collides, -1);
     }
 
-    /// <summary>Names a layer (index 1..31; 0 stays "Default"). An index out of range or an empty name is ignored with a warning.</summary>
-    public static void Define(int index, string name)
+    /// <summary>
+    /// Names a layer (index 1..31; 0 stays "Default"). Naming a layer again with the name it has changes nothing.
+    /// A layer keeps the first name it was given and a name belongs to one layer: naming a layer that has another
+    /// name, or with a name another layer has, is refused with a warning, as are an index out of range and an empty
+    /// name. A new world clears every name.
+    /// </summary>
+    /// <returns>Whether the layer now has that name.</returns>
+    public static bool Define(int index, string name)
     {
         if (index is <= 0 or >= Count || string.IsNullOrEmpty(name))
         {
             Debug.LogWarning("Physics layer " + index + " \"" + name + "\" cannot be defined; layers 1 to 31 take a non-empty name.");
-            return;
+            return false;
         }
-        for (int i = 0; i < Count; i++)
-            if (i != index && s_names[i] == name) s_names[i] = string.Empty;
+        if (s_names[index] == name) return true;
+        if (s_names[index].Length > 0)
+        {
+            Debug.LogWarning("Physics layer " + index + " is already \"" + s_names[index] + "\"; it is not renamed \"" + name + "\".");
+            return false;
+        }
+        int other = NameToLayer(name);
+        if (other >= 0)
+        {
+            Debug.LogWarning("Physics layer name \"" + name + "\" already belongs to layer " + other + "; layer " + index + " stays unnamed.");
+            return false;
+        }
         s_names[index] = name;
+        return true;
     }
 
     /// <summary>The index of a named layer, or -1.</summary>

@@ -7,6 +7,7 @@ namespace Ballistic.Game.Scenes;
 /// deflector; a ball in play ("Ball") meets the walls, the deflector and the collector (balls pass through each
 /// other, so a busy pipe never jams); bills meet
 /// the bill floor and each other. Guns ("Turret" on the field, "Default" while carried) meet no ball or bill.
+/// Every layer of the field has its own index here, the cells' ray targets too, so no two names share one.
 /// </summary>
 public static class FieldPhysics
 {
@@ -19,6 +20,8 @@ public static class FieldPhysics
     public const int DOLLAR_BILL = 12;
     public const int FLOOR = 13;
     public const int BILL_PILE = 14;
+    /// <summary>The cells' 3D ray targets ("Cell"), named by the placement scene; no 2D body lies on it.</summary>
+    public const int CELL = 15;
 
     public const string FieldName = "Field";
     public const string DeflectorName = "Deflector";

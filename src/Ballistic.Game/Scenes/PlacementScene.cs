@@ -9,8 +9,8 @@ namespace Ballistic.Game.Scenes;
 /// </summary>
 public static class PlacementScene
 {
-    /// <summary>The layer of the cells' ray targets (next to the field's layers).</summary>
-    public const int CELL_LAYER = 14;
+    /// <summary>The layer of the cells' ray targets (in the field's table of layers).</summary>
+    public const int CELL_LAYER = FieldPhysics.CELL;
 
     public static void Build()
     {

@@ -86,6 +86,32 @@ public sealed class LayerMatrixTests : IDisposable
         Assert.True(ball.position.Y < -0.5f);
     }
 
+    [Theory]
+    [InlineData(TurretLayer, "Cell", "Turret")]   // a named layer keeps its name
+    [InlineData(12, "Ball", "")]                   // a name belongs to one layer
+    [InlineData(12, "Default", "")]
+    public void A_layer_keeps_its_one_name_and_a_clash_is_refused_with_a_warning(int index, string name, string kept)
+    {
+        using var log = new LogRecorder();
+        Assert.False(PhysicsLayers.Define(index, name));
+        Assert.Single(log.Warnings);
+        Assert.Equal(kept, LayerMask.LayerToName(index));
+        Assert.Equal(-1, LayerMask.NameToLayer("Cell"));
+        Assert.Equal(BallLayer, LayerMask.NameToLayer("Ball"));
+        Assert.Equal(TurretLayer, LayerMask.NameToLayer("Turret"));
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+    }
+
+    [Fact]
+    public void Naming_a_layer_again_with_its_own_name_is_quiet()
+    {
+        using var log = new LogRecorder();
+        Assert.True(PhysicsLayers.Define(TurretLayer, "Turret"));
+        Assert.True(PhysicsLayers.Define(12, "Cell"));
+        Assert.Empty(log.Warnings);
+        Assert.Equal(12, LayerMask.NameToLayer("Cell"));
+    }
+
     [Fact]
     public void Out_of_range_layers_are_refused_with_a_warning()
     {
