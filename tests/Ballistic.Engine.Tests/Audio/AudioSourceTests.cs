@@ -181,9 +181,7 @@ public sealed class AudioSourceTests : IDisposable
         var sources = Enumerable.Range(0, 8).Select(_ => Source()).ToList();
         foreach (var s in sources) s.loop = true;
         foreach (var s in sources) s.Play();
-        _host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => _host.Step(50)));
+        Assert.All(sources, s => Assert.True(s.isPlaying));
     }
 }

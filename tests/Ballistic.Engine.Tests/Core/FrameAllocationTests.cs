@@ -93,9 +93,7 @@ public sealed class FrameAllocationTests : IDisposable
         var seeker = new GameObject("seeker").AddComponent<Seeker>();
         _host.Step(120); // warm up: JIT, list growth, first starts
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => _host.Step(600), warmUps: 1);
 
         Assert.True(looper.Laps > 1200);
         Assert.True(seeker.Found >= 1200);

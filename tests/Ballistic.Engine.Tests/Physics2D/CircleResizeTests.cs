@@ -38,11 +38,13 @@ public sealed class CircleResizeTests : IDisposable
         PhysicsScene.Wall("floor", new Vector2(0f, -0.5f), new Vector2(40f, 1f));
         var circle = PhysicsScene.Ball("ball", new Vector2(0f, 0.25f)).GetComponent<CircleCollider2D>()!;
         float[] sizes = [0.25f, 0.3f, 0.35f, 0.4f];
-        foreach (var s in sizes) circle.radius = s;
         _scene.Host.Step(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++) circle.radius = sizes[i % sizes.Length];
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Every size and every change between two of them is seen before, on this thread, whatever ran before.
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 40; i++) circle.radius = sizes[i % sizes.Length];
+        }));
+        Assert.Equal(0.4f, circle.radius);
     }
 }

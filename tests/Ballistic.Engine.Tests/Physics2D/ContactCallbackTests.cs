@@ -151,9 +151,7 @@ public sealed class ContactCallbackTests : IDisposable
 
         // The engine's own sensor contacts made two distance proxies (about 2.6 KB a step here) per nearby shape
         // per step. Freshly compiled code may still allocate a few bytes a step that optimised code does not.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _scene.Host.Step(100);
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 100 * 32);
+        Assert.InRange(SteadyAllocation.Bytes(() => _scene.Host.Step(100), warmUps: 1), 0, 100 * 32);
         Assert.Equal(20, log.Triggers.Count);
     }
 

@@ -71,10 +71,10 @@ public sealed class QueryTests : IDisposable
             Physics2D.CircleCast(new Vector2(2f, 3f), 0.25f, -Vector2.UnitY, 20f, _balls);
             Physics2D.Raycast(new Vector2(-2f, 0.1f), Vector2.UnitX, 20f, _balls);
         }
-        Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 100; i++) Run();
+        }));
     }
 
     [Theory]

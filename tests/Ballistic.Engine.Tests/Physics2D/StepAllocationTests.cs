@@ -24,8 +24,6 @@ public sealed class StepAllocationTests : IDisposable
         _scene.Host.Step(300);
         Assert.All(bodies, rb => Assert.True(rb.IsSleeping()));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _scene.Host.Step(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => _scene.Host.Step(100)));
     }
 }

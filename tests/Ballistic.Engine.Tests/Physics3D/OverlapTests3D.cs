@@ -85,9 +85,9 @@ public sealed class OverlapTests3D : IDisposable
             Physics3D.Raycast(new Ray(new Vector3(-5f, 0f, 0f), Vector3.UnitX), out _);
             Physics3D.RaycastAll(new Ray(new Vector3(-5f, 0f, 0f), Vector3.UnitX), hits);
         }
-        Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 100; i++) Run();
+        }));
     }
 }

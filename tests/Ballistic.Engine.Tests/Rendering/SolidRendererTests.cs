@@ -136,9 +136,10 @@ public sealed class SolidRendererTests : IDisposable
             _host.Step();
             _pass.Render(_host.World, renderer);
         }
-        for (int i = 0; i < 10; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 10; i < 110; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int frame = 0;
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 100; i++) Frame(frame++);
+        }));
     }
 }

@@ -315,11 +315,10 @@ public sealed class WorldRendererTests : IDisposable
             go.AddComponent<RoundedRectRenderer>();
         }
         var renderer = new NullRenderer { DrawsNothing = false }; // every drawable runs into it
-        for (int i = 0; i < 5; i++) _pass.Render(_host.World, renderer);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) _pass.Render(_host.World, renderer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 100; i++) _pass.Render(_host.World, renderer);
+        }));
     }
 
     [Fact]

@@ -47,21 +47,22 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
         var sink = new JsonLinesAnalyticsSink(_dir);
         _host.World.SetService<IAnalyticsSink>(sink);
         var path = Path.Combine(_dir, "analytics", "publisher.jsonl");
-        const int Burst = 50, WarmUp = Burst + 5; // the last line or two written may still be on their way back
-        for (int i = 0; i < WarmUp; i++) Analytics.PublisherTransaction("money", 3, i, 1000 + i, "ball_to_money");
-        WaitForLines(path, WarmUp);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Burst; i++) Analytics.PublisherTransaction("money", 4, -i, 2000 - i, i % 2 == 0 ? "ball_to_money" : "upgrade");
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        const int Burst = 50;
+        int sent = 0;
+        // Between bursts the writer writes what was sent and hands the events back (not measured).
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < Burst; i++) Analytics.PublisherTransaction("money", 4, -i, 2000 - i, i % 2 == 0 ? "ball_to_money" : "upgrade");
+            sent += Burst;
+        }, settle: () => WaitForLines(path, sent));
         sink.Dispose();
 
         Assert.Equal(0, allocated);
         var lines = File.ReadAllLines(path);
-        Assert.Equal(WarmUp + Burst, lines.Length);
+        Assert.Equal(sent, lines.Length);
         for (int i = 0; i < Burst; i++)
         {
-            using var doc = JsonDocument.Parse(lines[WarmUp + i]);
+            using var doc = JsonDocument.Parse(lines[sent - Burst + i]);
             var root = doc.RootElement;
             Assert.Equal("transaction", root.GetProperty("type").GetString());
             Assert.Equal(i % 2 == 0 ? "ball_to_money" : "upgrade", root.GetProperty("name").GetString());
@@ -106,7 +107,9 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
 
     private static void WaitForLines(string path, int count)
     {
-        for (int i = 0; i < 500; i++)
+        if (count == 0) return;
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (wait.Elapsed < TimeSpan.FromSeconds(60)) // generous: the writer thread may wait its turn on a busy machine
         {
             try
             {

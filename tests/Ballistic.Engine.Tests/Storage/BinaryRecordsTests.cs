@@ -172,16 +172,17 @@ public class BinaryRecordsTests
         var path = data.File("pile");
         var s = new Pile { name = "pile", levels = [1, 2, 3], weights = [0.5f, 2f] };
         for (int i = 0; i < 130; i++) s.parts.Add(new Part { level = i, id = "a" });
-        for (int i = 0; i < 3; i++) Assert.True(BinaryRecords.Write(path, s));
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        bool saved = true;
+        long perSave = SteadyAllocation.Bytes(() =>
         {
-            s.parts[i].level = -i;
-            Assert.True(BinaryRecords.Write(path, s));
-        }
-        long perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
+            for (int i = 0; i < 20; i++)
+            {
+                s.parts[i].level = -i;
+                saved &= BinaryRecords.Write(path, s);
+            }
+        }) / 20;
 
+        Assert.True(saved);
         Assert.InRange(perSave, 0, 512);
         var back = BinaryRecords.Read<Pile>(path)!;
         Assert.Equal(-19, back.parts[19].level);

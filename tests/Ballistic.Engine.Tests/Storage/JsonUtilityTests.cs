@@ -65,12 +65,11 @@ public class JsonUtilityTests
         for (int i = 0; i < 60; i++) record.points.Add(new Point { x = i, y = -i * 0.5f });
         string text = JsonUtility.ToJson(record);
         JsonUtility.Utf8Use<int, int> measure = static (utf8, _) => utf8.Length;
-        for (int i = 0; i < 3; i++) JsonUtility.ToJsonUtf8(record, measure, 0);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int length = 0;
-        for (int i = 0; i < 20; i++) length = JsonUtility.ToJsonUtf8(record, measure, 0);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 20; i++) length = JsonUtility.ToJsonUtf8(record, measure, 0);
+        }));
 
         Assert.Equal(System.Text.Encoding.UTF8.GetByteCount(text), length);
         Assert.Equal(text, JsonUtility.ToJsonUtf8(record, static (utf8, _) => System.Text.Encoding.UTF8.GetString(utf8), 0));

@@ -214,9 +214,9 @@ public class TweenTests
         seq.Append(objects[0].transform.DoRotateZBy(90, 0.2f)).AppendInterval(0.1f).SetLoops(-1);
         host.Step(5);
         var manager = Tweens.Manager;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) manager.Tick();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 200; i++) manager.Tick();
+        }));
     }
 }

@@ -101,13 +101,14 @@ public class CanvasDrawTests
         canvas.Draw(renderer, context);
         EventSystem.current.RaycastAll(new Vector2(270, 480), hits);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            canvas.Draw(renderer, context);
-            EventSystem.current.RaycastAll(new Vector2(270 + i, 480), hits);
-            EventSystem.current.Tick();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 50; i++)
+            {
+                canvas.Draw(renderer, context);
+                EventSystem.current.RaycastAll(new Vector2(270 + i, 480), hits);
+                EventSystem.current.Tick();
+            }
+        }));
     }
 }

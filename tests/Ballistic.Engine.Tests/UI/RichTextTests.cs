@@ -86,15 +86,15 @@ public class RichTextTests
         host.RenderPass.Render(host.World, rec);
 
         // A label changing every frame, set from a buffer: parsed and drawn, no string made (once its buffer is big enough).
-        Span<char> buffer = stackalloc char[8];
-        label.SetText("9999");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        var buffer = new char[8];
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            (1000 + i).TryFormat(buffer, out int n);
-            label.SetText(buffer[..n]);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 50; i++)
+            {
+                (1000 + i).TryFormat(buffer, out int n);
+                label.SetText(buffer.AsSpan(0, n));
+            }
+        }));
         int revision = label.Revision;
         label.SetText("1049");
         Assert.Equal(revision, label.Revision);

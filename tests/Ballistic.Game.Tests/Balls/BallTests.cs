@@ -163,11 +163,11 @@ public sealed class BallTests : IDisposable
     {
         var ball = _w.Ball(1234, new Vector3(0, 2, 0));
         ball.rb2d!.gravityScale = 0;
-        for (int i = 0; i < 50; i++) ball.OnShot(new Vector3(0, -3, 0), 0, 1); // warm-up
         _w.Host.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) ball.OnShot(new Vector3(i % 3 - 1, -3, 0), 0, 1);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 200; i++) ball.OnShot(new Vector3(i % 3 - 1, -3, 0), 0, 1);
+        }));
         Assert.Equal(1234, ball.DollarValue);
     }
 

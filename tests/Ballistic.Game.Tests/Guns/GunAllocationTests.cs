@@ -39,9 +39,7 @@ public sealed class GunAllocationTests : IDisposable
             foreach (var copy in entry.Value.m_FreeObjects)
                 if (copy.GetComponent<PoolableSound>() is { } sound) sound.audioSource = null;
         _w.Host.RunSeconds(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _w.Host.RunSeconds(5);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = SteadyAllocation.Bytes(() => _w.Host.RunSeconds(5), warmUps: 0);
         Assert.True(targets.Sum(t => t.hits) > 40, "the guns did not keep shooting");
         Assert.Equal(0, bytes);
     }

@@ -174,10 +174,10 @@ public sealed class PoolingTests : IDisposable
     public void SteadySpawningAllocatesNothing()
     {
         var pooler = NewPooler((PooleableObject.Bullet1, 4));
-        for (int i = 0; i < 10; i++) Cycle(pooler);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Cycle(pooler);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 1000; i++) Cycle(pooler);
+        }, warmUps: 1));
     }
 
     private static void Cycle(ObjectPooler pooler)

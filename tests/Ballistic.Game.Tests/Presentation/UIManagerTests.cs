@@ -210,9 +210,10 @@ public sealed class UIManagerTests : IDisposable
         gm.Coins = 2_000_000;
         gm.Coins += 1;
         var shown = UI.coinLabelText;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++) gm.Coins += 1;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 40; i++) gm.Coins += 1;
+        }));
         Assert.Same(shown, UI.coinLabelText);
         foreach (double balance in new[] { 3_700_000, 999, 12_345_678_901, 0.5 })
         {
