@@ -33,13 +33,26 @@ public static class Launcher
         if (cl.WriteIconsDir is { } iconDir) return WriteIcons(iconDir, output, errors);
         LaunchOptions.Apply(cl);
         if (cl.Simulate is not null || cl.Merge is not null) return SimulateLauncher.Run(cl, output, errors);
+        if (RemoteConfigOption.Problem(cl.RemoteConfigPath) is { } badConfig)
+        {
+            errors.WriteLine(badConfig);
+            return BadArguments;
+        }
         if (cl.DataDir is { } dir) Application.SetPersistentDataPath(dir);
         if (DataFolder.Prepare() is { } unusable)
         {
             errors.WriteLine(unusable);
             return BadArguments;
         }
+        // Before the log: a second game must not turn the first one's log over either.
+        using var folderLock = DataFolderLock.Take(Application.PersistentDataPath, out var inUse, out var lockWarning);
+        if (inUse is not null)
+        {
+            errors.WriteLine(inUse);
+            return BadArguments;
+        }
         using var log = OpenLog();
+        if (lockWarning is not null) Debug.LogWarning(lockWarning);
         return cl.Headless ? RunHeadless(cl, output) : RunWindow(cl, output, errors);
     }
 
