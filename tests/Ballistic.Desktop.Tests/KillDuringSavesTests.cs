@@ -10,6 +10,9 @@ namespace Ballistic.Desktop.Tests;
 /// </summary>
 public sealed class KillDuringSavesTests
 {
+    /// <summary>Generous: a game that starts or plays slowly on a busy machine is waited for, never failed.</summary>
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
+
     private static int KillCount =>
         int.TryParse(Environment.GetEnvironmentVariable("BALLISTIC_KILL_COUNT"), out var n) && n > 0 ? n : 24;
 
@@ -20,7 +23,7 @@ public sealed class KillDuringSavesTests
         var record = data.File("save2.dat");
         // A first run that ends normally leaves the record every later run starts from.
         using (var first = GameProcess.Start("--headless", "--seconds", "40", "--data-dir", data.Path))
-            Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Equal(0, first.WaitForExit(Limit));
         int played = Read(record).totalSecondsPlayed;
         Assert.True(played > 0);
 
@@ -35,12 +38,12 @@ public sealed class KillDuringSavesTests
             {
                 // Wait until this run is saving, then kill it somewhere in its save cycle.
                 var limit = Stopwatch.StartNew();
-                while (File.GetLastWriteTimeUtc(record) == before && !game.HasExited && limit.Elapsed < TimeSpan.FromSeconds(20))
+                while (File.GetLastWriteTimeUtc(record) == before && !game.HasExited && limit.Elapsed < Limit)
                     Thread.Sleep(2);
                 Assert.False(game.HasExited, "the game ended by itself: " + game.Errors);
                 Thread.Sleep(random.Next(0, 80));
                 Process.GetProcessById(game.Id).Kill();
-                game.WaitForExit(TimeSpan.FromSeconds(20));
+                game.WaitForExit(Limit);
             }
             if (Directory.GetFiles(data.Path, "*.tmp").Length > 0) interrupted++;
 
@@ -53,7 +56,7 @@ public sealed class KillDuringSavesTests
 
         // A last run starts from what the kills left: it reads the record, clears the leftovers and saves.
         using (var last = GameProcess.Start("--headless", "--seconds", "40", "--data-dir", data.Path))
-            Assert.Equal(0, last.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Equal(0, last.WaitForExit(Limit));
         Assert.True(Read(record).totalSecondsPlayed > played);
         Assert.Empty(Directory.GetFiles(data.Path, "*.tmp"));
         Assert.True(grew > 0, "no killed run had saved any progress");

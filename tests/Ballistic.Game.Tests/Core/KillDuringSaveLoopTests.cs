@@ -33,6 +33,9 @@ public sealed class KillDuringSaveLoopTests(ITestOutputHelper output) : IDisposa
         return Process.Start(psi) ?? throw new InvalidOperationException("the child did not start");
     }
 
+    /// <summary>Generous: a child that starts or writes slowly on a busy machine is waited for, never failed.</summary>
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
     [Fact]
     public async Task Every_restart_after_a_kill_during_saves_loads_the_last_whole_record()
     {
@@ -43,11 +46,14 @@ public sealed class KillDuringSaveLoopTests(ITestOutputHelper output) : IDisposa
         for (int kill = 0; kill < KillCount; kill++)
         {
             using var child = StartChild();
-            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(Limit);
             Assert.Equal("loaded " + expected, line);
+            // Every other child is killed only once it has saved (however slow the machine), somewhere in a later
+            // save; the others at any moment, their first save included.
+            if (kill % 2 == 1) Assert.Equal("saved", await child.StandardOutput.ReadLineAsync().WaitAsync(Limit));
             await Task.Delay(random.Next(5, 120));
             child.Kill();
-            await child.WaitForExitAsync();
+            await child.WaitForExitAsync().WaitAsync(Limit);
 
             if (Directory.GetFiles(_dir, "*.tmp").Length > 0) interrupted++;
             var path = Path.Combine(_dir, "save2.dat");

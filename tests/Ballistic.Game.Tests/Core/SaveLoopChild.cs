@@ -22,7 +22,8 @@ public static class SaveLoopChild
 
     /// <summary>
     /// Prints "loaded N" (N = seconds played in the record; -1 when a file was there but did not read, or a
-    /// companion record holds less than the player record), then saves forever.
+    /// companion record holds less than the player record), then saves forever, printing "saved" once its first
+    /// whole round of saves is on disk.
     /// </summary>
     public static int Run(string folder, TextWriter output)
     {
@@ -58,6 +59,7 @@ public static class SaveLoopChild
         incomes ??= new BallIncomesWithTime();
         areas ??= new LockedAreaWrapper { lockedAreas = [new LockedAreaData { id = "loop", price = 100 }] };
         tutorial ??= new TutorialWrapper();
+        int first = player.totalSecondsPlayed + 1;
         while (true)
         {
             int s = ++player.totalSecondsPlayed;
@@ -79,6 +81,11 @@ public static class SaveLoopChild
                 !SaveSystem.SaveData(dropper, DropperFile) || !SaveSystem.SaveData(bills, BillsFile) ||
                 !SaveSystem.SaveDataJson(incomes, IncomesFile) || !SaveSystem.SaveData(areas, AreasFile) ||
                 !SaveSystem.SaveData(tutorial, TutorialFile) || !Prefs.Save() || !SaveSystem.SavePlayer(player)) return 1;
+            if (s == first)
+            {
+                output.WriteLine("saved");
+                output.Flush();
+            }
         }
     }
 }
