@@ -36,8 +36,8 @@ public sealed class BallFlowWindowTests(ITestOutputHelper output)
         var best = (BallKillerData)BinaryRecords.Read(Path.Combine(data.Path, BallKillerData.FILE_NAME), typeof(BallKillerData))!;
         var bills = (DollarPositions)BinaryRecords.Read(Path.Combine(data.Path, DollarPositions.FILE_NAME), typeof(DollarPositions))!;
         output.WriteLine($"balance {player.coins}, earned {player.totalCoinsEarned}, best ball {best.HighScore}, bills {bills.pos.Count}");
-        Assert.True(player.totalCoinsEarned > 40, "balls should have turned into money");
-        Assert.True(best.HighScore > 1, "no ball was shot on its way down");
+        Assert.True(player.totalCoinsEarned > 40, "balls should have turned into money; stderr:\n" + game.Errors);
+        Assert.True(best.HighScore > 1, "no ball was shot on its way down; stderr:\n" + game.Errors);
         Assert.NotEmpty(bills.pos);
         Assert.True(Png.Load(shot).DistinctColors() > 20);
     }
