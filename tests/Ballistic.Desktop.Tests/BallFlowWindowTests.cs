@@ -22,9 +22,7 @@ public sealed class BallFlowWindowTests(ITestOutputHelper output)
         var shot = data.File("field.png");
         using var game = GameProcess.Start("--data-dir", data.Path, "--msaa", "off", "--screenshot", shot, "--frames", "1500");
         var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
-        var wait = Stopwatch.StartNew();
-        while (!File.Exists(Path.Combine(data.Path, "MergePlace1")) && wait.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
-        XDoTool("sleep", "1");
+        FieldReady.Wait(data.Path, game);
         // Tap to play, then carry the two starting guns from the merge row onto the two free cells of the first map.
         XDoTool("mousemove", "--window", id, "270", "400", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.5");
         Drag(id, 114, 745, 270, 335);

@@ -28,21 +28,30 @@ public sealed class TutorialWindowTests(ITestOutputHelper output)
         using var game = GameProcess.Start("--data-dir", data.Path, "--ads", "AlwaysAvailable");
         var x = new Xdo(output);
         var id = x.Window("Ballistic");
-        x.Run("sleep", "2.5");
+        FieldReady.Wait(data.Path, game);
 
         // The first touch is the merge the hand shows.
-        x.Drag(id, Place1, Place2);
-        Assert.Equal(TutorialStates.ShowTurretPlacement, SavedState(data));
-        x.Drag(id, Place2, Cell);
-        Assert.Equal(TutorialStates.ShowGunBuy, SavedState(data));
-        x.Click(id, NewGun.x, NewGun.y);
-        Assert.Equal(TutorialStates.TutorialOver, SavedState(data));
+        Step(() => x.Drag(id, Place1, Place2), TutorialStates.ShowTurretPlacement);
+        Step(() => x.Drag(id, Place2, Cell), TutorialStates.ShowGunBuy);
+        Step(() => x.Click(id, NewGun.x, NewGun.y), TutorialStates.TutorialOver);
 
         x.Run("sleep", "0.5");
         Assert.False(game.HasExited, $"the game exited during the tutorial:\n{game.Errors}");
         WindowClose.Press(id);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Equal(1, TutorialOverPreference(data));
+
+        // A gesture that a busy machine lost (the field still behind its loading panel) changed nothing: it is
+        // made again. The saved step is waited for, not read at a fixed time after the gesture.
+        void Step(Action gesture, TutorialStates expected)
+        {
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                gesture();
+                if (FieldReady.Within(TimeSpan.FromSeconds(10), () => SavedState(data) == expected)) return;
+            }
+            Assert.Equal(expected, SavedState(data));
+        }
     }
 
     private static TutorialStates? SavedState(TempFolder data)

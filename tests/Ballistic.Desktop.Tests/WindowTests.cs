@@ -86,7 +86,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         var shot = data.File(name + ".png");
         using var game = GameProcess.Start("--screenshot", shot, "--frames", "420", "--data-dir", data.Path, "--ads", "AlwaysAvailable");
         var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
-        XDoTool("sleep", "2.5");
+        FieldReady.Wait(data.Path, game);
         foreach (var (x, y) in clicks)
         {
             XDoTool("mousemove", "--window", id, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -118,10 +118,8 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         using var game = GameProcess.Start("--data-dir", data.Path, "--ads", "AlwaysAvailable");
         var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
         string first = Path.Combine(data.Path, "MergePlace0"), second = Path.Combine(data.Path, "MergePlace1");
-        var wait = Stopwatch.StartNew();
-        while (!(File.Exists(first) && File.Exists(second)) && wait.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        FieldReady.Wait(data.Path, game);
         Assert.Equal((0, 0), (PlaceLevel(first), PlaceLevel(second)));
-        XDoTool("sleep", "1");
 
         // The first two places of the merge row (view pixels of the 540x960 window), one step apart.
         XDoTool("mousemove", "--window", id, "114", "745", "mousedown", "1", "sleep", "0.2");
