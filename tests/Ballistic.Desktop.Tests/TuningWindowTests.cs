@@ -24,14 +24,15 @@ public sealed class TuningWindowTests(ITestOutputHelper output)
         using var game = GameProcess.Start("--screenshot", after, "--frames", "900", "--msaa", "off", "--data-dir", data.Path);
         var xdo = new Xdo(output);
         var id = xdo.Window("Ballistic");
-        xdo.Run("sleep", "3");
+        FieldReady.Wait(data.Path, game);
         Assert.False(game.HasExited, game.Errors);
         Assert.False(Loaded(game.Id, "ImGui.NET.dll") || Loaded(game.Id, "cimgui"), "ImGui was loaded before the panel opened");
         Capture(id, before);
 
-        xdo.Run("windowfocus", "--sync", id, "keydown", "--window", id, "F1", "sleep", "0.15", "keyup", "--window", id, "F1", "sleep", "1.5");
+        xdo.Run("windowfocus", "--sync", id, "keydown", "--window", id, "F1", "sleep", "0.15", "keyup", "--window", id, "F1");
+        // A busy machine may take a while to load and draw the panel: waited for, not timed.
+        Assert.True(FieldReady.Within(TimeSpan.FromSeconds(30), () => game.HasExited || Loaded(game.Id, "ImGui.NET.dll")), "F1 did not load ImGui");
         Assert.False(game.HasExited, game.Errors);
-        Assert.True(Loaded(game.Id, "ImGui.NET.dll"), "F1 did not load ImGui");
         int code = game.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
         Assert.Contains("Tuning panel opened", File.ReadAllText(Path.Combine(data.Path, "log.txt")), StringComparison.Ordinal);
