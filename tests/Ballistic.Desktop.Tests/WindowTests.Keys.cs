@@ -27,7 +27,7 @@ public sealed partial class WindowTests
         var shot = data.File(name + ".png");
         using var game = GameProcess.Start("--screenshot", shot, "--frames", "420", "--data-dir", data.Path, "--ads", "AlwaysAvailable");
         var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
-        XDoTool("sleep", "2.5");
+        FieldReady.Wait(data.Path, game);
         foreach (var key in keys) XDoTool("key", "--window", id, key, "sleep", "0.8");
         int code = game.WaitForExit(Limit);
         Assert.True(code == 0, $"{name}: exit {code}; stderr:\n{game.Errors}");
