@@ -73,10 +73,10 @@ public class ParticleBurstSetTests
 
         r.Record = false;
         for (int i = 0; i < 8; i++) set.Emit(ParticleBurstKind.Burst, new Vector2(i, i), default, Color.red, 16, 80, 6, 1f, now: 0f);
-        set.Draw(r, 0.5f, 1000, 1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) set.Draw(r, 0.5f, 1000, 1f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 100; i++) set.Draw(r, 0.5f, 1000, 1f);
+        }));
         r.Discs = 0;
         set.Draw(r, 2f, 1000, 1f);
         Assert.Equal(0, r.Discs);
