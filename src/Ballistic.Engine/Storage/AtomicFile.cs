@@ -21,6 +21,18 @@ public static class AtomicFile
     /// </summary>
     public static bool FlushToDisk { get; set; } = true;
 
+    [ThreadStatic] private static Action<string>? t_written;
+
+    /// <summary>
+    /// Called with the full path of every write that lands on this thread, once it is in place (what a stretch
+    /// of play writes, counted by tests and benchmarks); null by default.
+    /// </summary>
+    public static Action<string>? WrittenOnThisThread
+    {
+        get => t_written;
+        set => t_written = value;
+    }
+
     [ResetOnNewWorld]
     public static void ResetFailures()
     {
@@ -107,6 +119,7 @@ public static class AtomicFile
             File.Move(temp, paths.Full, overwrite: true);
             temp = null;
             lock (s_failingFolders) s_failingFolders.Remove(folder);
+            t_written?.Invoke(paths.Full);
             return true;
         }
         catch (Exception e)

@@ -51,9 +51,16 @@ public static class Prefs
                          (kept ? " (the file is kept as " + FileName + BadCopySuffix + ")" : ""));
     }
 
+    /// <summary>Sets the int; the store counts as changed only when the key held something else.</summary>
     public static void SetInt(string key, int value)
     {
-        lock (s_gate) { Store()[key] = value; s_changed = true; }
+        lock (s_gate)
+        {
+            var store = Store();
+            if (store.TryGetValue(key, out var old) && old is int i && i == value) return;
+            store[key] = value;
+            s_changed = true;
+        }
     }
 
     public static string GetString(string key, string defaultValue = "")
@@ -69,7 +76,14 @@ public static class Prefs
 
     public static void SetString(string key, string? value)
     {
-        lock (s_gate) { Store()[key] = value ?? ""; s_changed = true; }
+        value ??= "";
+        lock (s_gate)
+        {
+            var store = Store();
+            if (store.TryGetValue(key, out var old) && old is string s && string.Equals(s, value, StringComparison.Ordinal)) return;
+            store[key] = value;
+            s_changed = true;
+        }
     }
 
     public static bool HasKey(string key)
@@ -87,12 +101,16 @@ public static class Prefs
         lock (s_gate) { Store().Clear(); s_changed = true; }
     }
 
-    /// <summary>Writes the store to disk; false (with one warning) when the write failed.</summary>
+    /// <summary>
+    /// Writes the store to disk if it changed since it was read or last written (a value set to what it held is
+    /// no change); false (with one warning) when the write failed.
+    /// </summary>
     public static bool Save()
     {
         lock (s_gate)
         {
             var values = Store();
+            if (!s_changed) return true;
             var path = Path.Combine(s_loadedFolder!, FileName);
             if (!AtomicFile.WriteAllText(path, Serialize(values))) return false;
             s_changed = false;

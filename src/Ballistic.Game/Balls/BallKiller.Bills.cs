@@ -88,6 +88,7 @@ public sealed partial class BallKiller
             for (int i = 0; i < saved; i++) _spareSpots.Push(dollarPositions.pos[i]);
             dollarPositions.pos.RemoveRange(0, saved);
             _positionsChanged = true;
+            _positionsOnDisk = false;
         }
 
         var pooler = ObjectPooler.Instance;
@@ -222,11 +223,15 @@ public sealed partial class BallKiller
     // Positions of popped bills, for the next save to fill in again (saves come every few seconds).
     private readonly Stack<Vec2D> _spareSpots = new();
 
-    /// <summary>Writes where the bills lie now (bills destroyed by other means are skipped).</summary>
+    // Whether the file holds the positions in the list (a settled pile that stayed put is not written again).
+    private bool _positionsOnDisk;
+
+    /// <summary>Writes where the bills lie now (bills destroyed by other means are skipped), unless the file has it already.</summary>
     public void SaveAllPositionData()
     {
         var list = dollarPositions.pos;
         int n = 0;
+        bool moved = false;
         for (int i = 0; i < createdDollars.Count; i++)
         {
             var bill = createdDollars[i];
@@ -234,21 +239,32 @@ public sealed partial class BallKiller
             var p = bill.transform.position;
             if (n < list.Count)
             {
-                list[n].x = p.X;
-                list[n].y = p.Y;
+                var at = list[n];
+                moved |= at.x != p.X || at.y != p.Y;
+                at.x = p.X;
+                at.y = p.Y;
             }
             else if (_spareSpots.TryPop(out var spot))
             {
                 spot.x = p.X;
                 spot.y = p.Y;
                 list.Add(spot);
+                moved = true;
             }
-            else list.Add(new Vec2D(p));
+            else
+            {
+                list.Add(new Vec2D(p));
+                moved = true;
+            }
             n++;
         }
         for (int i = n; i < list.Count; i++) _spareSpots.Push(list[i]);
-        if (list.Count > n) list.RemoveRange(n, list.Count - n);
-        dollarPositions.Save();
+        if (list.Count > n)
+        {
+            list.RemoveRange(n, list.Count - n);
+            moved = true;
+        }
+        if (moved || !_positionsOnDisk) _positionsOnDisk = dollarPositions.Save();
         _positionsChanged = false;
     }
 

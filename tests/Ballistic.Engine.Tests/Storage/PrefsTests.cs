@@ -60,6 +60,41 @@ public class PrefsTests
         Assert.False(Prefs.HasKey("TutorialOver1.7"));
     }
 
+    [Fact]
+    public void A_value_set_to_what_it_holds_is_no_change_and_saving_it_writes_nothing()
+    {
+        using var data = new TempDataFolder();
+        Prefs.SetInt("MaxBallValue", 5);
+        Prefs.SetString("REPEATING_LEVELS", "4,");
+        Assert.True(Prefs.Save());
+        int writes = 0;
+        AtomicFile.WrittenOnThisThread = _ => writes++;
+        try
+        {
+            Prefs.SetInt("MaxBallValue", 5);
+            Prefs.SetString("REPEATING_LEVELS", "4,");
+            Assert.True(Prefs.Save());
+            data.Restart(); // read back from the file: still the same values
+            Prefs.SetInt("MaxBallValue", 5);
+            Assert.True(Prefs.Save());
+            Assert.Equal(0, writes);
+
+            Prefs.SetString("MaxBallValue", "5"); // another kind is a change
+            Prefs.SetInt("MaxBallValue", 5);
+            Assert.True(Prefs.Save());
+            Assert.Equal(1, writes);
+            Prefs.SetInt("MaxBallValue", 6);
+            Assert.True(Prefs.Save());
+            Assert.Equal(2, writes);
+        }
+        finally
+        {
+            AtomicFile.WrittenOnThisThread = null;
+        }
+        data.Restart();
+        Assert.Equal(6, Prefs.GetInt("MaxBallValue"));
+    }
+
     [Theory]
     [InlineData("quit")]
     [InlineData("pause")]

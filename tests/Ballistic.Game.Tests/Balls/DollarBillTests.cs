@@ -225,6 +225,32 @@ public sealed class DollarBillTests : IDisposable
     }
 
     [Fact]
+    public void A_pile_that_lies_still_is_not_written_again_until_a_bill_pops()
+    {
+        Floor(new Vector3(0, -5, 0));
+        for (int i = 0; i < 5; i++) _killer.HandleDollarCreation(new Vector3(i - 2, 0, 0), 1, Vector2.Zero, 0);
+        _w.Host.RunSeconds(10f); // settled; position saves at 5 s and 9 s
+        Assert.All(_killer.createdDollars, b => Assert.True(b.GetComponent<DollarBill>()!.settled));
+        int writes = 0;
+        AtomicFile.WrittenOnThisThread = p => { if (Path.GetFileName(p) == DollarPositions.FILE_NAME) writes++; };
+        try
+        {
+            _w.Host.RunSeconds(12f); // three periodic saves of a pile that did not move
+            Assert.Equal(0, writes);
+            _killer.OnCoinsUsed(1000, 1); // pops the oldest
+            _w.Host.RunSeconds(4f);
+            Assert.Equal(1, writes);
+            var saved = new DollarPositions();
+            saved.Load();
+            Assert.Equal(4, saved.pos.Count);
+        }
+        finally
+        {
+            AtomicFile.WrittenOnThisThread = null;
+        }
+    }
+
+    [Fact]
     public void Saved_bill_positions_off_the_field_are_left_out_with_one_warning()
     {
         var record = new DollarPositions();
