@@ -126,13 +126,18 @@ public static class Launcher
         $"work-ms median={host.WorkTimes.Median * 1000:0.00} p99={host.WorkTimes.P99 * 1000:0.00}");
 
     /// <summary>
-    /// Plays until <paramref name="seconds"/> of game time have passed. Game time stands still while a popup or
-    /// an ad holds the field, so real time is capped too: nobody answers a popup in a headless run.
+    /// Plays until <paramref name="seconds"/> of game time have passed. A popup that opens is declined with its
+    /// "No thanks" (game time stands still under it); an ad ends with its countdown. Real time is capped too, in
+    /// case something else holds the game.
     /// </summary>
-    private static void RunGameSeconds(HeadlessHost host, float seconds)
+    private static void RunGameSeconds(HeadlessHost host, float seconds, HeadlessAnswers answers)
     {
         double realLimit = seconds * 4.0 + 60.0;
-        while (Time.time < seconds && Time.unscaledTime < realLimit) host.Step();
+        while (Time.time < seconds && Time.unscaledTime < realLimit)
+        {
+            host.Step();
+            answers.AfterFrame();
+        }
     }
 
     private static int RunHeadless(CommandLine cl, TextWriter output)
@@ -143,10 +148,11 @@ public static class Launcher
         int frames;
         float played;
         var host = new HeadlessHost(startUnixSeconds: new SystemWallClock().UnixSeconds);
+        var answers = new HeadlessAnswers();
         try
         {
             StartGame();
-            RunGameSeconds(host, cl.Seconds);
+            RunGameSeconds(host, cl.Seconds, answers);
             game = LaunchOptions.SummaryProvider?.Invoke() ?? "";
             frames = Time.frameCount;
             played = Time.time;
@@ -159,7 +165,7 @@ public static class Launcher
         int saves = SaveFiles.CountWritten(dataDir, before);
 
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"Ballistic headless: {(game.Length > 0 ? game + " " : "")}frames={frames} game-seconds={played:0.00} saves={saves}");
+            $"Ballistic headless: {(game.Length > 0 ? game + " " : "")}frames={frames} game-seconds={played:0.00} saves={saves} popups-closed={answers.PopupsClosed}");
         output.WriteLine(line);
         return Ok;
     }

@@ -14,6 +14,23 @@ public sealed class HeadlessRunTests
         Assert.Contains("frames=120", summary);
         Assert.Contains("game-seconds=2.00", summary);
         Assert.Matches(@"saves=\d+", summary);
+        Assert.Contains("popups-closed=0", summary);
+    }
+
+    /// <summary>Popups stop game time; nobody is there to answer them, so the run declines them and plays on.</summary>
+    [Fact]
+    public void HeadlessRunDeclinesPopupsAndPlaysAllItsGameSeconds()
+    {
+        using var data = new TempFolder();
+        using var game = GameProcess.Start("--headless", "--seconds", "400", "--data-dir", data.Path);
+        int code = game.WaitForExit(TimeSpan.FromSeconds(120));
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
+        var summary = Assert.Single(game.Output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("Ballistic headless:", StringComparison.Ordinal));
+        Assert.Contains("game-seconds=400.00", summary);
+        var closed = System.Text.RegularExpressions.Regex.Match(summary, @"popups-closed=(\d+)");
+        Assert.True(closed.Success, summary);
+        Assert.True(int.Parse(closed.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, summary);
+        Assert.Contains("pop up", game.Errors + game.Output);
     }
 
     /// <summary>What the game says on standard error is in log.txt in the data folder too; the run before moves to log-1.txt.</summary>
