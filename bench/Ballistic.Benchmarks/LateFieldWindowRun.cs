@@ -18,7 +18,8 @@ public static class LateFieldWindowRun
     private const int WarmupFrames = 120;
 
     /// <summary>With <paramref name="screenshot"/>, the window runs a fixed number of frames and saves its last one there.</summary>
-    public static void Run(int frames, bool msaa, int fps, string? screenshot = null)
+    /// <summary><paramref name="msaa"/> null lets the window choose by its renderer.</summary>
+    public static void Run(int frames, bool? msaa, int fps, string? screenshot = null)
     {
         Ballistic.Engine.Debug.ConsoleEnabled = false;
         string dataDir = Path.Combine(Path.GetTempPath(), "ballistic-bench-window-" + Guid.NewGuid().ToString("N"));
@@ -46,9 +47,9 @@ public static class LateFieldWindowRun
             double median = times[times.Count / 2], p99 = times[(int)(times.Count * 0.99)];
             int late = times.Count(t => t > 1000.0 / 60 * 1.5);
             Console.WriteLine(FormattableString.Invariant(
-                $"field: {driver.GunsPlaced} guns, {driver.BallsInPlay} balls, {driver.BillsOut} bills; msaa {(msaa ? "on" : "off")}, frame cap {(fps == 0 ? "none" : fps.ToString())}"));
+                $"field: {driver.GunsPlaced} guns, {driver.BallsInPlay} balls, {driver.BillsOut} bills; msaa {(host.Msaa.On ? "on" : "off")}, frame cap {(fps == 0 ? "none" : fps.ToString())}"));
             Console.WriteLine(FormattableString.Invariant(
-                $"late-field-window: {times.Count} frames, {1000.0 / times.Average():F1} fps, frame median {median:F2} ms, p99 {p99:F2} ms, {late} frames over 25 ms"));
+                $"late-field-window: {times.Count} frames, {1000.0 / times.Average():F1} fps, frame median {median:F2} ms, p99 {p99:F2} ms, {late} frames over 25 ms, process CPU {driver.Cores:F2} cores, {driver.CpuMsPerFrame:F2} ms a frame"));
         }
         finally
         {
@@ -69,6 +70,14 @@ public static class LateFieldWindowRun
         private bool _built;
         private int _frames;
         private double _last = -1;
+        private TimeSpan _cpuAtStart;
+        private double _wallAtStart;
+
+        /// <summary>Processor time of the whole process over the timed frames, in cores.</summary>
+        public double Cores;
+
+        /// <summary>The same per timed frame, in milliseconds.</summary>
+        public double CpuMsPerFrame;
 
         protected internal override void Update()
         {
@@ -94,7 +103,18 @@ public static class LateFieldWindowRun
             BallsInPlay = balls.Count;
 
             double now = _clock.Elapsed.TotalMilliseconds;
-            if (_frames++ >= WarmupFrames && _last >= 0) Intervals.Add(now - _last);
+            if (_frames == WarmupFrames)
+            {
+                _cpuAtStart = Environment.CpuUsage.TotalTime;
+                _wallAtStart = now;
+            }
+            if (_frames++ >= WarmupFrames && _last >= 0)
+            {
+                Intervals.Add(now - _last);
+                double cpu = (Environment.CpuUsage.TotalTime - _cpuAtStart).TotalMilliseconds;
+                Cores = cpu / Math.Max(1, now - _wallAtStart);
+                CpuMsPerFrame = cpu / Intervals.Count;
+            }
             _last = now;
             if (ClosesItself && Intervals.Count >= Frames) Host?.RequestClose();
         }

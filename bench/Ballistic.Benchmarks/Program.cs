@@ -15,11 +15,12 @@ if (args.Length > 0 && args[0] == "late-field")
     LateFieldRun.Run(frames, args.Contains("allocs"));
     return;
 }
-// `late-field-window [frames] [msaa on|off] [fps] [screenshot.png]` runs the same field in the real window (needs a display).
+// `late-field-window [frames] [msaa on|off|auto] [fps] [screenshot.png]` runs the same field in the real window (needs a display);
+// auto (the default) chooses multisampling by the renderer, as the game does.
 if (args.Length > 0 && args[0] == "late-field-window")
 {
     int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 1200;
-    bool msaa = !(args.Length > 2 && args[2] == "off");
+    bool? msaa = args.Length > 2 ? args[2] switch { "on" => true, "off" => false, _ => null } : null;
     int fps = args.Length > 3 && int.TryParse(args[3], out var f) ? f : 60;
     LateFieldWindowRun.Run(frames, msaa, fps, args.Length > 4 ? args[4] : null);
     return;

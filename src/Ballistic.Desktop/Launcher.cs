@@ -120,10 +120,11 @@ public static class Launcher
         }
     }
 
-    /// <summary>"Ballistic window: frames=60 frame-ms median=16.67 p99=17.90 work-ms median=3.10 p99=5.02".</summary>
+    /// <summary>"Ballistic window: frames=60 frame-ms median=16.67 p99=17.90 work-ms median=3.10 p99=5.02 cpu-cores=0.85 cpu-ms=14.20"
+    /// (the process's processor time over the run, in cores and per frame).</summary>
     internal static string FrameSummary(RaylibHost host) => string.Create(CultureInfo.InvariantCulture,
         $"Ballistic window: frames={host.FramesRun} frame-ms median={host.FrameTimes.Median * 1000:0.00} p99={host.FrameTimes.P99 * 1000:0.00} " +
-        $"work-ms median={host.WorkTimes.Median * 1000:0.00} p99={host.WorkTimes.P99 * 1000:0.00}");
+        $"work-ms median={host.WorkTimes.Median * 1000:0.00} p99={host.WorkTimes.P99 * 1000:0.00} cpu-cores={host.CpuCores:0.00} cpu-ms={host.CpuSeconds * 1000 / Math.Max(1, host.FramesRun):0.00}");
 
     /// <summary>
     /// Plays until <paramref name="seconds"/> of game time have passed. A popup that opens is declined with its

@@ -213,6 +213,7 @@ public sealed class RaylibHost : IDisposable
     {
         bool ok = true;
         var clock = Stopwatch.StartNew();
+        var cpuAtStart = Environment.CpuUsage.TotalTime;
         FrameTimes = new FrameTimes(maxFrames > 0 ? maxFrames : 1);
         WorkTimes = new FrameTimes(maxFrames > 0 ? maxFrames : 1);
         double last = -1;
@@ -279,10 +280,18 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
+            CpuSeconds = (Environment.CpuUsage.TotalTime - cpuAtStart).TotalSeconds;
+            CpuCores = CpuSeconds / Math.Max(clock.Elapsed.TotalSeconds, 1e-3);
             Shutdown();
         }
         return ok;
     }
+
+    /// <summary>Processor time of the whole process (every thread) over the last <see cref="Run"/>, in cores.</summary>
+    public double CpuCores { get; private set; }
+
+    /// <summary>Processor seconds of the whole process over the last <see cref="Run"/>.</summary>
+    public double CpuSeconds { get; private set; }
 
     /// <summary>Frames a second chosen by the player (--fps; 0 for uncapped): it wins over what the game sets.</summary>
     public int? FrameRateCap { get; set; }

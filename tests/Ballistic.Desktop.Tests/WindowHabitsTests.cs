@@ -76,21 +76,19 @@ public sealed class WindowHabitsTests
     }
 
     [Theory]
-    [InlineData(null, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
-    [InlineData(null, "softpipe", false)]
-    [InlineData(null, "Mesa swrast", false)]
-    [InlineData(null, "NVIDIA GeForce RTX 3060/PCIe/SSE2", true)]
-    [InlineData(null, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
-    [InlineData(null, null, true)]
-    [InlineData(true, "llvmpipe (LLVM 15.0.6, 256 bits)", true)]
-    [InlineData(false, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
-    public void MultisamplingIsOnForAGraphicsCardAndOffForSoftwareUnlessTheCommandLineSays(bool? forced, string? renderer, bool on)
+    [InlineData(null, "llvmpipe (LLVM 15.0.6, 256 bits)", "multisampling off: software renderer llvmpipe")]
+    [InlineData(null, "softpipe", "multisampling off: software renderer softpipe")]
+    [InlineData(null, "Mesa swrast", "multisampling off: software renderer swrast")]
+    [InlineData(null, "NVIDIA GeForce RTX 3060/PCIe/SSE2", "multisampling on: renderer NVIDIA GeForce RTX 3060/PCIe/SSE2")]
+    [InlineData(null, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", "multisampling on: renderer Mesa Intel(R) UHD Graphics 620 (KBL GT2)")]
+    [InlineData(null, null, "multisampling on: the renderer did not say its name")]
+    [InlineData(true, "llvmpipe (LLVM 15.0.6, 256 bits)", "multisampling on: --msaa on")]
+    [InlineData(false, "NVIDIA GeForce RTX 3060/PCIe/SSE2", "multisampling off: --msaa off")]
+    public void MultisamplingIsOnForAGraphicsCardAndOffForSoftwareUnlessTheCommandLineSays(bool? forced, string? renderer, string line)
     {
         var choice = MsaaChoice.Decide(forced, renderer);
-        Assert.Equal(on, choice.On);
-        Assert.StartsWith(on ? "MSAA on: " : "MSAA off: ", choice.Reason);
-        if (forced is null && renderer is not null) Assert.Contains(renderer, choice.Reason);
-        if (forced is not null) Assert.Contains("--msaa", choice.Reason);
+        Assert.Equal(line, choice.Reason);
+        Assert.Equal(line.StartsWith("multisampling on: ", StringComparison.Ordinal), choice.On);
     }
 
     [Fact]

@@ -32,7 +32,9 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
         Assert.True(File.Exists(shot), "no screenshot written");
         // the frame summary: frames drawn, then median and 99th percentile of the frame time and of the work
-        Assert.Matches(@"(?m)^Ballistic window: frames=30 frame-ms median=\d+\.\d\d p99=\d+\.\d\d work-ms median=\d+\.\d\d p99=\d+\.\d\d\s*$", game.Output);
+        Assert.Matches(@"(?m)^Ballistic window: frames=30 frame-ms median=\d+\.\d\d p99=\d+\.\d\d work-ms median=\d+\.\d\d p99=\d+\.\d\d cpu-cores=\d+\.\d\d cpu-ms=\d+\.\d\d\s*$", game.Output);
+        // Xvfb draws OpenGL in software: no multisampling unless asked for, and one line says so.
+        Assert.Matches(@"(?m)^multisampling off: software renderer (llvmpipe|softpipe|swrast)\s*$", game.Output + game.Errors);
         var png = Png.Load(shot);
         Assert.Equal((720, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColors() > 1, "the screenshot has a single colour");
