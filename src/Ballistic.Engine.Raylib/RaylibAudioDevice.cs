@@ -24,10 +24,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsAudible => _ready && !_disposed;
 
-    /// <summary>Opens the default output; a device that did not open is silent.</summary>
+    /// <summary>
+    /// Opens the default output; a device that did not open is silent. So is ALSA's null device: nothing is heard
+    /// there, and the mixer's thread would spin a core on it (it never has to wait for room).
+    /// </summary>
     public static RaylibAudioDevice Open()
     {
         AlsaErrors.Silence();
+        if (AlsaOutput.DefaultIsNull())
+        {
+            Debug.Log("Sound goes to ALSA's null device (nothing is heard): the game runs silent.");
+            return new RaylibAudioDevice(false);
+        }
         RaylibLog.Install();
         RaylibLog.BeginCapture();
         bool ready;

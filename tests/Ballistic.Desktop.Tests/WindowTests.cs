@@ -63,6 +63,26 @@ public sealed partial class WindowTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// ALSA's null device (what servers and CI play to) takes sound without ever making the mixer wait, so a
+    /// mixer on it spins a core: the game runs silent there instead, and says so in one line that is no warning.
+    /// </summary>
+    [Fact]
+    public void OnAlsasNullDeviceTheGameRunsSilentWithoutAMixer()
+    {
+        if (NoDisplay()) return;
+        using var data = new TempFolder();
+        var alsa = data.File("asound.conf");
+        File.WriteAllText(alsa, "pcm.!default {type null}\n");
+        using var game = GameProcess.Start(new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa },
+            "--screenshot", data.File("shot.png"), "--frames", "10", "--data-dir", data.Path);
+        Assert.Equal(0, game.WaitForExit(Limit));
+        var said = game.Output + game.Errors;
+        // At the start of its line: not a warning.
+        Assert.Matches(@"(?m)^Sound goes to ALSA's null device \(nothing is heard\): the game runs silent\.\s*$", said);
+        Assert.DoesNotContain("No sound device", said);
+    }
+
+    /// <summary>
     /// Plays the real window with the pointer: the options menu opens from the gear, and the gun boost control
     /// opens its reward popup. Each is compared with an untouched start of the game.
     /// </summary>
