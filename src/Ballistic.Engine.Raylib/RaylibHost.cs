@@ -206,7 +206,8 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes or the game quits, or <paramref name="maxFrames"/> frames when it
-    /// is above 0; with <paramref name="screenshotPath"/>, the last frame is saved there as a PNG.
+    /// is above 0; with <paramref name="screenshotPath"/>, the last frame is saved there as a PNG (also the frame a
+    /// close request ends the run on).
     /// Returns false when the screenshot could not be written.
     /// </summary>
     public bool Run(int maxFrames = 0, string? screenshotPath = null)
@@ -220,7 +221,8 @@ public sealed class RaylibHost : IDisposable
         double deadline = 0;
         try
         {
-            while (!_closeRequested)
+            // A screenshot run that is closed early (the window closed, SIGTERM) draws one more frame and saves it.
+            while (!_closeRequested || screenshotPath is not null)
             {
                 double now = clock.Elapsed.TotalSeconds;
                 if (last >= 0) FrameTimes.Add(now - last);
@@ -239,7 +241,7 @@ public sealed class RaylibHost : IDisposable
                     _closeOverlay = false;
                     OverlayOpen = false;
                 }
-                if (_background.Paused)
+                if (_background.Paused && !_closeRequested)
                 {
                     WaitInBackground();
                     // The time away is not play time (nor a frame time): the next frame is an ordinary one.
@@ -253,7 +255,7 @@ public sealed class RaylibHost : IDisposable
                 catch (Exception e) { Debug.LogError("Frame failed: " + e); }
 
                 FramesRun++;
-                bool lastFrame = maxFrames > 0 && FramesRun >= maxFrames;
+                bool lastFrame = (maxFrames > 0 && FramesRun >= maxFrames) || _closeRequested;
                 RL.BeginDrawing();
                 try
                 {

@@ -117,6 +117,15 @@ public sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Asks the game to close, as the system does at shutdown (SIGTERM).</summary>
+    public void Terminate()
+    {
+        if (!_process.HasExited) Kill(_process.Id, 15);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
     /// <summary>Kills a game still running and waits until it is gone, so that its data folder is free for the next one.</summary>
     public void Dispose()
     {

@@ -18,15 +18,25 @@ public sealed class KitWindowTests(ITestOutputHelper output)
             return;
         }
         using var data = new TempFolder();
-        var shot = data.File("kit.png");
-        using var game = GameProcess.Start("--scene", "kit", "--screenshot", shot, "--frames", "150", "--data-dir", data.Path);
+        using var game = GameProcess.Start("--scene", "kit", "--data-dir", data.Path);
+        var id = new Xdo(output).Window("Ballistic");
+        var png = WindowCapture.WaitUntil(id, p => Counts(p) is { track: > 2000, grass: > 500, runner: > 20 } && p.DistinctColors() > 200, Limit)
+                  ?? WindowCapture.Take(id);
+        game.Terminate();
         int code = game.WaitForExit(Limit);
         Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
-        var png = Png.Load(shot);
-        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.NotNull(png);
+        Assert.Equal((540, 960), (png!.Width, png.Height));
         Assert.True(png.DistinctColors() > 200, "a shaded scene has many colours, not " + png.DistinctColors());
+        var (track, grass, runner) = Counts(png);
+        Assert.True(track > 2000, "track pixels: " + track);
+        Assert.True(grass > 500, "grass pixels: " + grass);
+        Assert.True(runner > 20, "runner pixels: " + runner);
+    }
 
-        // The track's pale surface, the grass and the runner's blue are all on screen.
+    /// <summary>The track's pale surface, the grass and the runner's blue on screen.</summary>
+    private static (int track, int grass, int runner) Counts(Png png)
+    {
         int track = 0, grass = 0, runner = 0;
         for (int y = 0; y < png.Height; y += 4)
         for (int x = 0; x < png.Width; x += 4)
@@ -36,8 +46,6 @@ public sealed class KitWindowTests(ITestOutputHelper output)
             if (c.G > c.R + 40 && c.G > c.B + 40) grass++;
             if (Png.Near(c, new RColor(51, 89, 217, 255), 20)) runner++;
         }
-        Assert.True(track > 2000, "track pixels: " + track);
-        Assert.True(grass > 500, "grass pixels: " + grass);
-        Assert.True(runner > 20, "runner pixels: " + runner);
+        return (track, grass, runner);
     }
 }

@@ -20,6 +20,9 @@ public sealed class Png
 
     public Color this[int x, int y] => _pixels[y * Width + x];
 
+    /// <summary>Pixels row by row from the top.</summary>
+    public static Png FromPixels(int width, int height, Color[] pixels) => new(width, height, pixels);
+
     public static Png Load(string path)
     {
         var image = RL.LoadImage(path);

@@ -50,24 +50,36 @@ public sealed partial class WindowTests
         using var data = new TempFolder();
         const int levels = 11;
         SeedFieldOfGuns(data.Path, levels);
-        var shot = data.File("field.png");
-        using var game = GameProcess.Start("--screenshot", shot, "--frames", "480", "--data-dir", data.Path);
-        int code = game.WaitForExit(Limit);
-        Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
-        var png = Png.Load(shot);
-        Assert.True(png.DistinctColors() > 200, "the field looks blank");
+        using var game = GameProcess.Start("--data-dir", data.Path);
+        var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
 
         // The play field between the walls and above the collector (view pixels, 50 per world unit).
         const int x0 = 30, y0 = 90, x1 = 510, y1 = 640;
-        var missing = new List<int>();
-        for (int level = 0; level < levels; level++)
-            if (CountNear(png, Raylib(GunsPalette.ForLevel(level)), 10, x0, y0, x1, y1) < 40) missing.Add(level + 1);
-        // Balls fly over the guns, so a gun or two may hide behind a big one at the moment of the shot.
+        List<int> Missing(Png png)
+        {
+            var missing = new List<int>();
+            for (int level = 0; level < levels; level++)
+                if (CountNear(png, Raylib(GunsPalette.ForLevel(level)), 10, x0, y0, x1, y1) < 40) missing.Add(level + 1);
+            return missing;
+        }
+        int BallPixels(Png png)
+        {
+            int ballPixels = 0;
+            foreach (var tier in BallPalette.Tiers) ballPixels += CountNear(png, Raylib(tier.color), 8, x0, y0, x1, y1);
+            return ballPixels;
+        }
+        // Balls fly over the guns, so a gun or two may hide behind a big one at any moment.
+        var png = WindowCapture.WaitUntil(id, p => p.DistinctColors() > 200 && Missing(p).Count <= 2 && BallPixels(p) > 60, Limit)
+                  ?? WindowCapture.Take(id);
+        game.Terminate();
+        int code = game.WaitForExit(Limit);
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
+        Assert.NotNull(png);
+        Assert.True(png!.DistinctColors() > 200, "the field looks blank");
+        var missing = Missing(png);
         Assert.True(missing.Count <= 2, "no gun drawn in the colour of level " + string.Join(", ", missing));
-
-        int ballPixels = 0;
-        foreach (var tier in BallPalette.Tiers) ballPixels += CountNear(png, Raylib(tier.color), 8, x0, y0, x1, y1);
-        Assert.True(ballPixels > 60, $"no ball in play ({ballPixels} pixels in ball colours)");
+        int balls = BallPixels(png);
+        Assert.True(balls > 60, $"no ball in play ({balls} pixels in ball colours)");
     }
 
     [Fact]
@@ -83,18 +95,25 @@ public sealed partial class WindowTests
         Prefs.Save();
         Application.SetPersistentDataPath(null);
         Prefs.Reload();
-        var shot = data.File("bought.png");
-        using var game = GameProcess.Start("--screenshot", shot, "--frames", "600", "--data-dir", data.Path);
+        using var game = GameProcess.Start("--data-dir", data.Path);
         var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
-        // "NEW GUN", in the middle of the button row (view pixels from the top-left of the 540x960 window). A busy
-        // machine may still show the loading panel at the first click; the second one buys in any case.
-        for (int click = 0; click < 2; click++)
+        WindowCapture.WaitForTheField(id, Limit);
+        // "NEW GUN", in the middle of the button row (view pixels from the top-left of the 540x960 window), once
+        // the button takes presses (half a second after it shows); pressed again while the bought gun has not come.
+        var progressFile = data.File(RemoteConfigKeys.ADD_GUN_PROGRESS_DATA + ".json");
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (!Bought() && wait.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
         {
-            XDoTool("sleep", "2.5");
+            XDoTool("sleep", "0.6");
             XDoTool("mousemove", "--window", id, "270", "870", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            for (int i = 0; i < 20 && !Bought(); i++) Thread.Sleep(100);
         }
+        game.Terminate();
         int code = game.WaitForExit(Limit);
         Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
+
+        // Two starting guns, so a third on the button's counter is a bought one.
+        bool Bought() => File.Exists(progressFile) && System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(progressFile), "\"current\":([3-9]|[1-9][0-9])[,}]");
 
         Application.SetPersistentDataPath(data.Path);
         try

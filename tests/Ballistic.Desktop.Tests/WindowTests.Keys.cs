@@ -11,27 +11,22 @@ public sealed partial class WindowTests
     public void EscapeOpensTheOptionsInsteadOfQuittingAndASecondOneClosesThem()
     {
         if (NoDisplay()) return;
-        var untouched = ShotAfterKeys("untouched");
-        var once = ShotAfterKeys("escape", "Escape");
-        var twice = ShotAfterKeys("escape-twice", "Escape", "Escape");
-
-        int menuChanged = ChangedPixels(untouched, once, 20, 110, 100, 420);
-        Assert.True(menuChanged > 2000, $"Escape did not open the options menu ({menuChanged} pixels changed under the gear)");
-        int closedChanged = ChangedPixels(untouched, twice, 20, 110, 100, 420);
-        Assert.True(closedChanged < 400, $"a second Escape did not close the options menu ({closedChanged} pixels changed under the gear)");
-    }
-
-    private Png ShotAfterKeys(string name, params string[] keys)
-    {
         using var data = new TempFolder();
-        var shot = data.File(name + ".png");
-        using var game = GameProcess.Start("--screenshot", shot, "--frames", "420", "--data-dir", data.Path, "--ads", "AlwaysAvailable");
+        using var game = GameProcess.Start("--data-dir", data.Path, "--ads", "AlwaysAvailable");
         var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
-        FieldReady.Wait(data.Path, game);
-        foreach (var key in keys) XDoTool("key", "--window", id, key, "sleep", "0.8");
-        int code = game.WaitForExit(Limit);
-        Assert.True(code == 0, $"{name}: exit {code}; stderr:\n{game.Errors}");
-        Assert.Contains("frames=420", game.Output);
-        return Png.Load(shot);
+        var untouched = WindowCapture.WaitForTheField(id, Limit);
+        XDoTool("sleep", "0.6"); // controls that have just appeared ignore presses for half a second
+
+        XDoTool("key", "--window", id, "Escape");
+        var open = WindowCapture.WaitUntil(id, shot => ChangedPixels(untouched, shot, 20, 110, 100, 420) > 2000, TimeSpan.FromSeconds(20));
+        Assert.True(open is not null, "Escape did not open the options menu under the gear");
+        Assert.False(game.HasExited, $"Escape quit the game:\n{game.Errors}");
+
+        XDoTool("key", "--window", id, "Escape");
+        var closed = WindowCapture.WaitUntil(id, shot => ChangedPixels(untouched, shot, 20, 110, 100, 420) < 400, TimeSpan.FromSeconds(20));
+        Assert.True(closed is not null, "a second Escape did not close the options menu");
+        Assert.False(game.HasExited, $"the second Escape quit the game:\n{game.Errors}");
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(Limit));
     }
 }

@@ -90,33 +90,37 @@ public sealed partial class WindowTests(ITestOutputHelper output)
     public void OptionsMenuAndRewardPopupOpenWithThePointer()
     {
         if (NoDisplay()) return;
-        var untouched = ShotAfterClicks("untouched");
+        var untouched = ShotAfterClick(null, null);
         // the gear at the top left (view pixels from the top-left of the 540x960 window)
-        var options = ShotAfterClicks("options", (50, 50));
+        ShotAfterClick((50, 50), shot => ChangedPixels(untouched, shot, 20, 110, 100, 420) > 2000, "the options menu did not open under the gear");
         // the star badge on "NEW GUN"
-        var popup = ShotAfterClicks("popup", (345, 802));
-
-        int menuChanged = ChangedPixels(untouched, options, 20, 110, 100, 420);
-        Assert.True(menuChanged > 2000, $"the options menu did not open ({menuChanged} pixels changed under the gear)");
-        int popupChanged = ChangedPixels(untouched, popup, 90, 250, 450, 700);
-        Assert.True(popupChanged > 40000, $"the popup did not open ({popupChanged} pixels changed in the middle)");
+        ShotAfterClick((345, 802), shot => ChangedPixels(untouched, shot, 90, 250, 450, 700) > 40000, "the popup did not open in the middle");
     }
 
-    private Png ShotAfterClicks(string name, params (int x, int y)[] clicks)
+    /// <summary>
+    /// A fresh start of the game: once the field shows, one click, then what the window shows as soon as
+    /// <paramref name="shows"/> holds for it (without a click, the field as it first shows).
+    /// </summary>
+    private Png ShotAfterClick((int x, int y)? click, Func<Png, bool>? shows, string failure = "")
     {
         using var data = new TempFolder();
-        var shot = data.File(name + ".png");
-        using var game = GameProcess.Start("--screenshot", shot, "--frames", "420", "--data-dir", data.Path, "--ads", "AlwaysAvailable");
+        using var game = GameProcess.Start("--data-dir", data.Path, "--ads", "AlwaysAvailable");
         var id = XDoTool("search", "--sync", "--name", "^Ballistic$").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
-        FieldReady.Wait(data.Path, game);
-        foreach (var (x, y) in clicks)
+        var field = WindowCapture.WaitForTheField(id, Limit);
+        Png? shot = field;
+        if (click is var (x, y))
         {
+            // Controls that have just appeared ignore presses for half a second.
+            XDoTool("sleep", "0.6");
             XDoTool("mousemove", "--window", id, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.5");
+                "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            shot = WindowCapture.WaitUntil(id, shows!, TimeSpan.FromSeconds(20));
         }
+        game.Terminate();
         int code = game.WaitForExit(Limit);
-        Assert.True(code == 0, $"{name}: exit {code}; stderr:\n{game.Errors}");
-        return Png.Load(shot);
+        Assert.True(code == 0, $"exit {code}; stderr:\n{game.Errors}");
+        Assert.True(shot is not null, failure);
+        return shot!;
     }
 
     private static int ChangedPixels(Png a, Png b, int x0, int y0, int x1, int y1)
