@@ -15,6 +15,17 @@ if (args.Length > 0 && args[0] == "late-field")
     LateFieldRun.Run(frames, args.Contains("allocs"));
     return;
 }
+// `cold-start [pairs]` starts the game and a bare Raylib-cs window side by side and compares their first frames (needs a display).
+if (args.Length > 0 && args[0] == "cold-start")
+{
+    ColdStartRun.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 10);
+    return;
+}
+if (args.Length > 0 && args[0] == ColdStartRun.BareMode)
+{
+    ColdStartRun.Bare();
+    return;
+}
 // `late-field-window [frames] [msaa on|off|auto] [fps] [screenshot.png]` runs the same field in the real window (needs a display);
 // auto (the default) chooses multisampling by the renderer, as the game does.
 if (args.Length > 0 && args[0] == "late-field-window")

@@ -274,6 +274,7 @@ public sealed class RaylibHost : IDisposable
                     RL.EndDrawing(); // also polls the window's events once
                 }
                 NotePoll();
+                if (FramesRun == 1) Debug.Log(ProcessClock.FirstFrameLine());
                 WorkTimes.Add(clock.Elapsed.TotalSeconds - now);
 
                 if (World.QuitRequested || lastFrame) break;
