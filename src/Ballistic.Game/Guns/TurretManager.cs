@@ -52,7 +52,7 @@ public sealed partial class TurretManager : Component
         if (_isDuplicate) return;
         LoadRoster();
         LoadPriceState();
-        StartRoutine(Utility.InvokeRepeatingUnscaled(SaveRosterNow, GameManager.AUTOSAVE_SECONDS, GameManager.AUTOSAVE_SECONDS));
+        StartRoutine(Utility.InvokeRepeatingUnscaled(AutosaveRoster, GameManager.AUTOSAVE_SECONDS, GameManager.AUTOSAVE_SECONDS));
         if (turretCreatePosition is not null)
         {
             bool pipeDown = RemoteConfigManager.GetBool(RemoteConfigKeys.IS_PIPE_DOWN, RemoteConfigDefaults.IS_PIPE_DOWN);
@@ -171,7 +171,39 @@ public sealed partial class TurretManager : Component
         RecordLimits.Report(source, json: false, changed);
     }
 
-    private void SaveRoster() => turretGoWrapped.Save(turretGoWrapped, ROSTER_FILE);
+    private void SaveRoster()
+    {
+        if (turretGoWrapped.Save(turretGoWrapped, ROSTER_FILE)) NoteSavedRoster();
+        else _savedRoster.Clear();
+    }
+
+    // What the file holds since the last save: (level, place, x, y) per gun, then the two counters. The autosave
+    // compares the field with it and writes only a change.
+    private readonly List<(int level, string id, float x, float y)> _savedRoster = new();
+    private (int created, int max) _savedCounts = (-1, -1);
+
+    private void NoteSavedRoster()
+    {
+        _savedRoster.Clear();
+        foreach (var g in turretGoWrapped.turretGOs) _savedRoster.Add((g.level, g.id, g.pos.x, g.pos.y));
+        _savedCounts = (turretGoWrapped.createdTurretCount, turretGoWrapped.maxTurretLevel);
+    }
+
+    private bool RosterAsSaved()
+    {
+        var guns = turretGoWrapped.turretGOs;
+        if (guns.Count != _savedRoster.Count || _savedCounts != (turretGoWrapped.createdTurretCount, turretGoWrapped.maxTurretLevel)) return false;
+        for (int i = 0; i < guns.Count; i++)
+            if (_savedRoster[i] != (guns[i].level, guns[i].id, guns[i].pos.x, guns[i].pos.y)) return false;
+        return true;
+    }
+
+    /// <summary>The periodic save: the field collected again, and written only when it changed since the last save.</summary>
+    private void AutosaveRoster()
+    {
+        if (!TurretMover.isMoving) CollectField();
+        if (!RosterAsSaved()) SaveRoster();
+    }
 
     /// <summary>
     /// The autosave, pause, focus and quit save: the field collected again first, unless a gun is being carried

@@ -9,6 +9,8 @@ public sealed class LateGameSavesScenarioTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ballistic-late-saves-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost _host;
     private readonly Dictionary<string, int> _writes = new(StringComparer.Ordinal);
+    private string _lastPrefs = "";
+    private int _unchangedPrefsWrites;
 
     public LateGameSavesScenarioTests()
     {
@@ -28,10 +30,15 @@ public sealed class LateGameSavesScenarioTests : IDisposable
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.Boot);
         Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().name == GameScenes.Dev, 5));
+        _lastPrefs = File.ReadAllText(Path.Combine(_dir, Prefs.FileName));
         AtomicFile.WrittenOnThisThread = path =>
         {
             var name = Path.GetFileName(path);
             _writes[name] = _writes.GetValueOrDefault(name) + 1;
+            if (name != Prefs.FileName) return;
+            var text = File.ReadAllText(path);
+            if (text == _lastPrefs) _unchangedPrefsWrites++;
+            _lastPrefs = text;
         };
     }
 
@@ -49,10 +56,12 @@ public sealed class LateGameSavesScenarioTests : IDisposable
     {
         var killer = GameObject.FindObjectOfType<BallKiller>()!;
         var dropper = GameObject.FindObjectOfType<BallDropperNew>()!;
-        // Settle in: the range grows to its limit with the first balls (a few saves of the preferences then).
-        _host.RunSeconds(20);
+        // Settle in: the range grows to its limit with the first balls (a few saves of the preferences then), and the
+        // first autosave writes what the start changed.
+        _host.RunSeconds(35);
         Assert.Equal(int.MaxValue, killer.MaxBallValue);
         _writes.Clear();
+        _unchangedPrefsWrites = 0;
         int dropped = dropper.droppedBallCount;
 
         _host.RunSeconds(60);
@@ -60,7 +69,11 @@ public sealed class LateGameSavesScenarioTests : IDisposable
         Assert.True(dropper.droppedBallCount - dropped >= 20, "balls should have kept coming: " + (dropper.droppedBallCount - dropped));
         Assert.True(Time.timeScale == 1f, "nothing should have held the game");
         var summary = string.Join(", ", _writes.OrderBy(w => w.Key, StringComparer.Ordinal).Select(w => w.Key + " " + w.Value));
-        Assert.False(_writes.ContainsKey(Prefs.FileName), "prefs.json written in a late minute: " + summary);
+        // Preferences are written when one changes (a caption shown for the first time), never again unchanged.
+        Assert.True(_unchangedPrefsWrites == 0, _unchangedPrefsWrites + " writes of prefs.json changed nothing: " + summary);
+        Assert.InRange(_writes.GetValueOrDefault(Prefs.FileName), 0, 5);
+        // The field's guns did not change, so the roster's 30-s autosave has nothing to write.
+        Assert.False(_writes.ContainsKey(TurretManager.ROSTER_FILE), "the unchanged roster was written: " + summary);
         // Bill positions every 4 s, income samples at most every 5 s, the player record every 30 s.
         Assert.InRange(_writes.GetValueOrDefault(DollarPositions.FILE_NAME), 1, 16);
         Assert.InRange(_writes.Values.Sum(), 1, 40);
