@@ -32,6 +32,7 @@ public static class Launcher
         }
         if (cl.WriteIconsDir is { } iconDir) return WriteIcons(iconDir, output, errors);
         LaunchOptions.Apply(cl);
+        if (cl.Replay is not null) return ReplayLauncher.Run(cl, output, errors);
         if (cl.Simulate is not null || cl.Merge is not null) return SimulateLauncher.Run(cl, output, errors);
         if (RemoteConfigOption.Problem(cl.RemoteConfigPath) is { } badConfig)
         {
@@ -53,7 +54,7 @@ public static class Launcher
         }
         using var log = OpenLog();
         if (lockWarning is not null) Debug.LogWarning(lockWarning);
-        return cl.Headless ? RunHeadless(cl, output) : RunWindow(cl, output, errors);
+        return cl.Headless ? RunHeadless(cl, args, output, errors) : RunWindow(cl, args, output, errors);
     }
 
     /// <summary>What --version prints: "Ballistic 0.1.0".</summary>
@@ -73,7 +74,7 @@ public static class Launcher
     private static bool s_logsCrashes;
 
     /// <summary>The log file in the data folder, beside standard error; without it the game goes on after one warning.</summary>
-    private static FileLogSink? OpenLog()
+    internal static FileLogSink? OpenLog()
     {
         var folder = Application.PersistentDataPath;
         var sink = FileLogSink.Open(folder, new SystemWallClock().UnixSeconds, out var problem);
@@ -92,7 +93,7 @@ public static class Launcher
         SceneManager.LoadScene(GameScenes.StartScene);
     }
 
-    private static int RunWindow(CommandLine cl, TextWriter output, TextWriter errors)
+    private static int RunWindow(CommandLine cl, string[] args, TextWriter output, TextWriter errors)
     {
         var saved = DesktopWindow.UsesSavedPlacement(cl) ? WindowPlacement.Load() : null;
         var (width, height) = DesktopWindow.StartSize(cl, saved);
@@ -107,17 +108,23 @@ public static class Launcher
                 "(put xvfb-run -a in front of the command) or without a window (--headless --seconds N).");
             return BadArguments;
         }
+        InputRecorder? recorder;
+        bool ok;
         using (host)
         {
             DesktopWindow.Prepare(host, cl, saved);
             host.FrameRateCap = cl.Fps;
+            if (!RunRecorder.TryStart(cl, host.World, GameScenes.StartScene, args, errors, out recorder)) return BadArguments;
             StartGame();
             TuningWindow.Attach(host, cl.Tune);
-            if (cl.ScreenshotPath is not { } shot) return host.Run() ? Ok : Failed;
-            bool ok = host.Run(cl.Frames, shot);
-            output.WriteLine(FrameSummary(host));
-            return ok ? Ok : Failed;
+            if (cl.ScreenshotPath is not { } shot) ok = host.Run();
+            else
+            {
+                ok = host.Run(cl.Frames, shot);
+                output.WriteLine(FrameSummary(host));
+            }
         }
+        return RunRecorder.Finish(recorder, cl, output, errors) && ok ? Ok : Failed;
     }
 
     /// <summary>"Ballistic window: frames=60 frame-ms median=16.67 p99=17.90 work-ms median=3.10 p99=5.02 cpu-cores=0.85 cpu-ms=14.20"
@@ -141,7 +148,7 @@ public static class Launcher
         }
     }
 
-    private static int RunHeadless(CommandLine cl, TextWriter output)
+    private static int RunHeadless(CommandLine cl, string[] args, TextWriter output, TextWriter errors)
     {
         var dataDir = Application.PersistentDataPath;
         var before = SaveFiles.Snapshot(dataDir);
@@ -150,8 +157,10 @@ public static class Launcher
         float played;
         var host = new HeadlessHost(startUnixSeconds: new SystemWallClock().UnixSeconds);
         var answers = new HeadlessAnswers();
+        InputRecorder? recorder;
         try
         {
+            if (!RunRecorder.TryStart(cl, host.World, GameScenes.StartScene, args, errors, out recorder)) return BadArguments;
             StartGame();
             RunGameSeconds(host, cl.Seconds, answers);
             game = LaunchOptions.SummaryProvider?.Invoke() ?? "";
@@ -164,6 +173,7 @@ public static class Launcher
             host.Dispose();
         }
         int saves = SaveFiles.CountWritten(dataDir, before);
+        if (!RunRecorder.Finish(recorder, cl, output, errors)) return Failed;
 
         var line = string.Create(CultureInfo.InvariantCulture,
             $"Ballistic headless: {(game.Length > 0 ? game + " " : "")}frames={frames} game-seconds={played:0.00} saves={saves} popups-closed={answers.PopupsClosed}");

@@ -22,6 +22,7 @@ internal static class SimulateLauncher
             ReportDir = cl.Get("report"),
             DataDir = cl.DataDir,
             Plot = cl.Get("plot") != "off",
+            RecordPath = cl.Record,
         };
         using var cancel = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>

@@ -230,7 +230,7 @@ public sealed class RaylibHost : IDisposable
                 last = now;
 
                 ApplyLayout();
-                PollFocus();
+                if (FeedsInput) PollFocus();
                 if (_toggleOverlay)
                 {
                     _toggleOverlay = false;
@@ -249,7 +249,7 @@ public sealed class RaylibHost : IDisposable
                     deadline = clock.Elapsed.TotalSeconds;
                     continue;
                 }
-                FeedPointer();
+                if (FeedsInput) FeedPointer();
                 // A failure that escapes the world is logged and the window goes on: it keeps drawing and closing.
                 try { World.RunFrame(delta); }
                 catch (Exception e) { Debug.LogError("Frame failed: " + e); }
@@ -295,6 +295,12 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Processor seconds of the whole process over the last <see cref="Run"/>.</summary>
     public double CpuSeconds { get; private set; }
+
+    /// <summary>
+    /// False while something else feeds the world its input (a replay): the window's pointer and focus are then
+    /// not passed on. Drawing, pacing and closing stay the window's.
+    /// </summary>
+    public bool FeedsInput { get; set; } = true;
 
     /// <summary>Frames a second chosen by the player (--fps; 0 for uncapped): it wins over what the game sets.</summary>
     public int? FrameRateCap { get; set; }

@@ -30,6 +30,9 @@ public sealed record SimulationRequest
     /// <summary>False to leave out economy.png (the runs of a sweep).</summary>
     public bool Plot { get; init; } = true;
 
+    /// <summary>Where to write the bot's run as a recording (--record), or null.</summary>
+    public string? RecordPath { get; init; }
+
     /// <summary>The first thing wrong with the request, as one line, or null when it can run.</summary>
     public string? Check()
     {
@@ -43,6 +46,8 @@ public sealed record SimulationRequest
         foreach (var path in ConfigPaths())
             if (ConfigProblem(path) is { } problem) return problem;
         if (DataDir is { } data && File.Exists(data)) return "--data-dir: '" + data + "' is a file, not a folder.";
+        if (RecordPath is not null && Compare is not null) return "--record writes one run; it cannot be used with --compare.";
+        if (RecordPath is { } record && Directory.Exists(record)) return "--record: '" + record + "' is a folder, not a file.";
         return null;
     }
 
@@ -86,5 +91,6 @@ public sealed record SimulationRequest
         Seed = Seed,
         RemoteConfigPath = remoteConfig,
         StartFrom = DataDir,
+        RecordPath = RecordPath,
     };
 }

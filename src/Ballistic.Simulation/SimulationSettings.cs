@@ -22,4 +22,7 @@ public sealed record SimulationSettings
 
     /// <summary>A data folder whose saves the run starts from (copied, never written), or null for a new player.</summary>
     public string? StartFrom { get; init; }
+
+    /// <summary>Where to write the run as a recording that replays it (--record), or null.</summary>
+    public string? RecordPath { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using Ballistic.Engine;
 using Ballistic.Game;
@@ -35,7 +36,11 @@ public static class Simulator
             Debug.ConsoleEnabled = false;
             AdMediation.DefaultBehaviour = AdServiceBehaviour.AlwaysAvailable;
             AtomicFile.FlushToDisk = false;
-            return Play(settings, bot, rows, progress, cancel);
+            InputRecorder? recorder = null;
+            var result = Play(settings, bot, rows, progress, cancel, scratch, r => recorder = r);
+            if (recorder is not null && !recorder.Finish())
+                throw new IOException("the recording could not be written to " + settings.RecordPath);
+            return result;
         }
         finally
         {
@@ -48,12 +53,21 @@ public static class Simulator
     }
 
     private static SimulationResult Play(SimulationSettings settings, IBot bot, Action<TimelineRow>? onRow,
-        Action<double>? progress, CancellationToken cancel)
+        Action<double>? progress, CancellationToken cancel, string scratch, Action<InputRecorder> recording)
     {
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(SimulationSettings.FrameDelta, settings.Seed);
         // Nobody watches a simulated game: no effect plays, and "NEXT MAP" buys at once without its dialog.
         GameFeel.Enabled = false;
+        InputRecorder? recorder = null;
+        if (settings.RecordPath is { } recordPath)
+        {
+            recorder = InputRecorder.Attach(host.World, recordPath, settings.Seed, GameScenes.Boot, scratch, Described(settings), out var problem)
+                ?? throw new InvalidOperationException(problem);
+            // A replay plays with the effects off too (the option is read when its world starts).
+            recorder.Recording.Options.Add(new(GameFeel.OPTION, "off"));
+            recording(recorder);
+        }
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.Boot);
         var view = new GameView();
@@ -124,6 +138,8 @@ public static class Simulator
                 pointer.Finish();
             }
         }
+        // A recording ends with the game told it quits, as a replay ends.
+        if (recorder is not null) host.World.SendApplicationQuit();
         clock.Stop();
         return new SimulationResult(settings, rows, tracker.Milestones, Math.Min(time.time - start, end), frames,
             clock.Elapsed, interrupted, stalled);
@@ -139,6 +155,12 @@ public static class Simulator
         if (ads.ShowingKind == AdKind.Rewarded && !bot.WatchesAds) ads.SkipCurrentAd();
         else ads.FinishCurrentAd();
     }
+
+    private static string[] Described(SimulationSettings s) =>
+    [
+        "--simulate", s.Minutes.ToString(CultureInfo.InvariantCulture), "--bot", s.Bot,
+        "--seed", s.Seed.ToString(CultureInfo.InvariantCulture),
+    ];
 
     private static TimelineRow Row(GameView view, int minute, double seconds, double income) => new(
         minute, seconds, view.Coins, income, view.Earned, view.Spent, view.GunsByLevel(), view.DropSpeedLevel,

@@ -77,6 +77,9 @@ public sealed class World : IDisposable
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends its loop.</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>Sees each frame's input and the application events before the world does (recording and replay), or null.</summary>
+    public IFrameTap? Tap { get; set; }
+
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public T GetOrAddService<T>(Func<T> create) where T : class
@@ -105,6 +108,7 @@ public sealed class World : IDisposable
     public void RunFrame(float unscaledDelta)
     {
         MakeCurrent();
+        Tap?.BeforeFrame(this, ref unscaledDelta);
         var time = Time;
         time.BeginFrame(unscaledDelta);
 
@@ -454,11 +458,16 @@ public sealed class World : IDisposable
 
     // ---- application events ----------------------------------------------------------------
 
-    public void SendApplicationFocus(bool hasFocus) => Broadcast(c => c.OnApplicationFocus(hasFocus), nameof(Component.OnApplicationFocus));
+    public void SendApplicationFocus(bool hasFocus)
+    {
+        Tap?.ApplicationEvent(this, hasFocus ? RecordedHappening.FocusGained : RecordedHappening.FocusLost);
+        Broadcast(c => c.OnApplicationFocus(hasFocus), nameof(Component.OnApplicationFocus));
+    }
 
     /// <summary>Tells the components the game pauses or resumes; on a pause, stored preferences not saved yet are saved.</summary>
     public void SendApplicationPause(bool paused)
     {
+        Tap?.ApplicationEvent(this, paused ? RecordedHappening.Paused : RecordedHappening.Resumed);
         Broadcast(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
         if (paused) Prefs.SaveIfChanged();
     }
@@ -466,6 +475,7 @@ public sealed class World : IDisposable
     /// <summary>Tells the components the game quits, then saves stored preferences not saved yet.</summary>
     public void SendApplicationQuit()
     {
+        Tap?.ApplicationEvent(this, RecordedHappening.Quitting);
         Broadcast(static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
         Prefs.SaveIfChanged();
     }

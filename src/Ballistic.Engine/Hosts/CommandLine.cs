@@ -9,7 +9,7 @@ namespace Ballistic.Engine;
 /// The executable's parsed command line, read by System.CommandLine. Flags: --help, --headless. Options with a
 /// value ("--name value" or "--name=value"): --data-dir, --remote-config, --seconds (with --headless),
 /// --screenshot and --frames, the window's --window-size, --fps and --msaa, the simulation's --simulate, --bot,
-/// --seed, --report and --compare (two files), and any other name, kept for <see cref="LaunchOptions.Get"/>. Paths are made absolute.
+/// --seed, --report and --compare (two files), --record, --replay with --window and --speed, and any other name, kept for <see cref="LaunchOptions.Get"/>. Paths are made absolute.
 /// </summary>
 public sealed partial class CommandLine
 {
@@ -20,13 +20,14 @@ public sealed partial class CommandLine
     public const int MaxWindowSide = 8192;
     public const int MaxFps = 1000;
 
-    private static readonly string[] s_paths = ["data-dir", "remote-config", "screenshot", "report", "write-icons"];
+    private static readonly string[] s_paths = ["data-dir", "remote-config", "screenshot", "report", "write-icons", "record", "replay"];
     private static readonly string[] s_needSimulate = ["bot", "seed", "report"];
 
     private static readonly Option<bool> s_help = Flag("--help", "show this text", "-h", "-?");
     private static readonly Option<bool> s_version = Flag("--version", "print the game's version and exit");
     private static readonly Option<bool> s_keepPlaying = Flag("--no-pause-in-background",
         "keep playing while the window is minimised or in the background (default: the game pauses)");
+    private static readonly Option<bool> s_window = Flag("--window", "with --replay: show the replay in the window at the recorded pace");
     private static readonly Option<bool> s_headless = Flag("--headless", "run without a window (with --seconds N, default 10) and print a summary line");
     private static readonly Option<string[]> s_compare = new("--compare")
     {
@@ -52,6 +53,9 @@ public sealed partial class CommandLine
         Valued("--seed", "N", "with --simulate: the seed of the game's randomness (default 12345)"),
         Valued("--report", "DIR", "with --simulate: the report folder (default a new one under the data folder)"),
         Valued("--write-icons", "DIR", "write the game's icon as PNG files in the desktop sizes, .ico and .icns into DIR and exit"),
+        Valued("--record", "PATH", "write this run (in the window, --headless or --simulate) as a recording that replays it exactly"),
+        Valued("--replay", "PATH", "play a recording again, headless, into a new data folder (--data-dir D, or a new one) and compare its saves"),
+        Valued("--speed", "N", "with --replay --window: N times the recorded pace (default 1)"),
     ];
 
     private static readonly RootCommand s_root = BuildRoot();
@@ -69,6 +73,20 @@ public sealed partial class CommandLine
     /// <summary>The folder of --write-icons (absolute), or null.</summary>
     public string? WriteIconsDir => Get("write-icons");
     public bool Headless { get; private set; }
+
+    /// <summary>--window, with --replay: the replay is shown in the window.</summary>
+    public bool Window { get; private set; }
+
+    /// <summary>The recording to play again (--replay, absolute), or null.</summary>
+    public string? Replay => Get("replay");
+
+    /// <summary>Where to write this run as a recording (--record, absolute), or null.</summary>
+    public string? Record => Get("record");
+
+    /// <summary>--speed of a replay in the window (recorded seconds per real second).</summary>
+    public double Speed { get; private set; } = 1;
+
+    public const double MaxSpeed = 100;
     public float Seconds { get; private set; } = DefaultHeadlessSeconds;
     public string? ScreenshotPath => Get("screenshot");
     public int Frames { get; private set; } = DefaultScreenshotFrames;
@@ -121,6 +139,7 @@ public sealed partial class CommandLine
         result.Version = parse.GetValue(s_version);
         result.KeepPlayingInBackground = parse.GetValue(s_keepPlaying);
         result.Headless = parse.GetValue(s_headless);
+        result.Window = parse.GetValue(s_window);
         foreach (var option in s_valued.Concat(SweepOptions.WithValue))
         {
             if (parse.GetResult(option) is not OptionResult { Implicit: false } given) continue;
@@ -285,7 +304,39 @@ public sealed partial class CommandLine
             error = "--screenshot needs the window; it cannot be used with --headless.";
             return false;
         }
-        return ValidateSimulation(out error);
+        return ValidateSimulation(out error) && ValidateReplay(out error);
+    }
+
+    private bool ValidateReplay(out string error)
+    {
+        error = "";
+        if (Replay is null)
+        {
+            if (Window) error = "--window needs --replay.";
+            else if (Get("speed") is not null) error = "--speed needs --replay --window.";
+            return error.Length == 0;
+        }
+        if (Headless || Simulate is not null || ScreenshotPath is not null || Record is not null || Get("seconds") is not null)
+        {
+            error = "--replay plays a recording on its own; it cannot be used with --headless, --simulate, --screenshot or --record.";
+            return false;
+        }
+        if (Get("speed") is { } speedText)
+        {
+            if (!double.TryParse(speedText, NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) || !double.IsFinite(speed) ||
+                speed <= 0 || speed > MaxSpeed)
+            {
+                error = $"--speed must be a number above 0 and at most {MaxSpeed.ToString(CultureInfo.InvariantCulture)}.";
+                return false;
+            }
+            if (!Window)
+            {
+                error = "--speed needs --window (a replay without one runs as fast as it can).";
+                return false;
+            }
+            Speed = speed;
+        }
+        return true;
     }
 
     private bool ValidateSimulation(out string error)
@@ -324,6 +375,7 @@ public sealed partial class CommandLine
         root.Options.Add(s_version);
         root.Options.Add(s_keepPlaying);
         root.Options.Add(s_headless);
+        root.Options.Add(s_window);
         foreach (var option in s_valued) root.Options.Add(option);
         root.Options.Add(s_compare);
         AddSweepOptions(root);
@@ -347,6 +399,7 @@ public sealed partial class CommandLine
         Line(sb, s_compare);
         SweepUsage(sb);
         Line(sb, "--no-pause-in-background", s_keepPlaying.Description!);
+        Line(sb, "--window", s_window.Description!);
         Line(sb, "--NAME VALUE", "any other option, for the game to read (for example --sim-device, --ads)");
         Line(sb, "--version", s_version.Description!);
         Line(sb, "--help", s_help.Description!);

@@ -48,6 +48,15 @@ public static class LaunchOptions
         Headless = commandLine.Headless;
     }
 
+    /// <summary>Options as a recording kept them, with this run's own (where its files go) added: a replay.</summary>
+    public static void Apply(IEnumerable<KeyValuePair<string, string>> values, bool headless)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (k, v) in values) map[k] = v;
+        s_values = map;
+        Headless = headless;
+    }
+
     /// <summary>Back to no options (tests).</summary>
     public static void Reset()
     {

@@ -24,6 +24,9 @@ public sealed partial class GameFeel : Component
     /// <summary>False where nothing is drawn (a headless simulation): every effect call returns at once.</summary>
     public static bool Enabled = true;
 
+    /// <summary>"--game-feel off" starts every world with the effects off, as a simulation plays (its replays).</summary>
+    public const string OPTION = "game-feel";
+
     public UIParticleOverlay? overlay;
     public Canvas? canvas;
 
@@ -33,7 +36,7 @@ public sealed partial class GameFeel : Component
     private static void ResetStatics()
     {
         Instance = null;
-        Enabled = true;
+        Enabled = LaunchOptions.Get(OPTION) != "off";
     }
 
     /// <summary>True when effects are shown at all.</summary>

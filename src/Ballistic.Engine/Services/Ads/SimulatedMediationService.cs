@@ -58,6 +58,16 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
     public const float CloseGuardSeconds = 0.5f;
 
     private float _closeGuard;
+    private bool _inTick;
+
+    /// <summary>
+    /// An ad was ended or clicked by a call from outside the service's frame (a bot, a test): what a recording
+    /// notes so that a replay answers the same way at the same moment.
+    /// </summary>
+    public event Action<RecordedHappening>? AnsweredFromOutside;
+
+    /// <summary>Each event or result as it is delivered to the game: the kind in the high byte, the rewarded result in the low one.</summary>
+    public event Action<ushort>? Delivering;
 
     public SimulatedMediationService(AdServiceBehaviour behaviour = AdServiceBehaviour.Normal, SimulatedAdSettings? settings = null)
     {
@@ -198,24 +208,43 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
     }
 
     /// <summary>Ends the ad on screen as watched to the end.</summary>
-    public void FinishCurrentAd() => EndCurrentAd(RewardedVideoResult.Finished);
+    public void FinishCurrentAd()
+    {
+        NoteOutside(RecordedHappening.AdFinished);
+        EndCurrentAd(RewardedVideoResult.Finished);
+    }
 
     /// <summary>Ends the ad on screen as closed early.</summary>
-    public void SkipCurrentAd() => EndCurrentAd(RewardedVideoResult.Skipped);
+    public void SkipCurrentAd()
+    {
+        NoteOutside(RecordedHappening.AdSkipped);
+        EndCurrentAd(RewardedVideoResult.Skipped);
+    }
 
     /// <summary>Ends the ad on screen with a playback error.</summary>
-    public void FailCurrentAd() => EndCurrentAd(RewardedVideoResult.Failed);
+    public void FailCurrentAd()
+    {
+        NoteOutside(RecordedHappening.AdFailed);
+        EndCurrentAd(RewardedVideoResult.Failed);
+    }
 
     /// <summary>A tap on the interstitial on screen (not its close control).</summary>
     public void ClickCurrentAd()
     {
+        NoteOutside(RecordedHappening.AdClicked);
         if (_showingKind == AdKind.Interstitial) Post(new Delivery(DeliveryKind.InterstitialClicked, _showingRequest, default, default));
     }
 
     /// <summary>A tap on the banner strip.</summary>
     public void ClickBanner()
     {
+        NoteOutside(RecordedHappening.BannerClicked);
         if (IsBannerVisible) Post(new Delivery(DeliveryKind.AdClicked, 0, default, default));
+    }
+
+    private void NoteOutside(RecordedHappening answer)
+    {
+        if (!_inTick) AnsweredFromOutside?.Invoke(answer);
     }
 
     private void EndCurrentAd(RewardedVideoResult outcome)
@@ -294,6 +323,13 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
     /// <summary>Advances loads and the ad on screen, reads the pointer, then delivers queued outcomes.</summary>
     public void Tick()
     {
+        _inTick = true;
+        try { TickInside(); }
+        finally { _inTick = false; }
+    }
+
+    private void TickInside()
+    {
         var time = World.Current.Time;
         float dt = time.unscaledDeltaTime;
 
@@ -367,6 +403,7 @@ public sealed class SimulatedMediationService : IAdMediationService, IFrameSyste
             AnsweringRequest = d.Request;
             try
             {
+                Delivering?.Invoke((ushort)((int)d.Kind << 8 | (int)d.Result));
                 switch (d.Kind)
                 {
                     case DeliveryKind.SdkInitialized: SdkInitialized?.Invoke(); break;

@@ -36,6 +36,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     private long _handled;
     private readonly Stack<AnalyticsEvent> _transactions = new();
     private readonly Thread? _writer;
+    private readonly ArrayBufferWriterStream? _callerBuffer;
     private readonly string _folder;
     private readonly StreamWriter?[] _files = new StreamWriter?[5];
     private readonly long[] _sizes = new long[5];
@@ -44,7 +45,11 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     private bool _warned;
     private volatile bool _disposed;
 
-    public JsonLinesAnalyticsSink(string dataFolder, long maxFileBytes = MaxFileBytes)
+    /// <param name="writeOnCaller">
+    /// Write each line at once on the sending thread instead (recordings and replays: no event is dropped and
+    /// the files are complete when the sink is disposed, whatever the threads did).
+    /// </param>
+    public JsonLinesAnalyticsSink(string dataFolder, long maxFileBytes = MaxFileBytes, bool writeOnCaller = false)
     {
         _maxFileBytes = Math.Max(1, maxFileBytes);
         _folder = Path.Combine(dataFolder, FolderName);
@@ -56,6 +61,11 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         {
             _failed = true;
             WarnOnce();
+            return;
+        }
+        if (writeOnCaller)
+        {
+            _callerBuffer = new ArrayBufferWriterStream();
             return;
         }
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Analytics writer" };
@@ -100,7 +110,12 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
         Interlocked.Increment(ref _accepted);
         _queue.Enqueue(e);
-        if (queued == WakeAt) _wake.Set();
+        if (_callerBuffer is not null)
+        {
+            Drain(_callerBuffer, out long handled);
+            Interlocked.Add(ref _handled, handled);
+        }
+        else if (queued == WakeAt) _wake.Set();
         return true;
     }
 
@@ -110,6 +125,11 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     /// </summary>
     public bool WaitUntilWritten(TimeSpan timeout)
     {
+        if (_callerBuffer is not null)
+        {
+            Flush();
+            return true;
+        }
         long target = Interlocked.Read(ref _accepted);
         var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         while (Interlocked.Read(ref _handled) < target)
@@ -182,38 +202,50 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         {
             // Read before draining: events queued before the stop are all written.
             bool stopping = _disposed;
-            bool wrote = false;
-            long handled = 0;
-            while (_queue.TryDequeue(out var e))
-            {
-                handled++;
-                Interlocked.Decrement(ref _queued);
-                if (!_failed)
-                {
-                    try
-                    {
-                        int service = (int)e.Service;
-                        var line = ToJson(e, buffer);
-                        long bytes = buffer.Length + 1;
-                        var file = _files[service];
-                        if (file is null || (_sizes[service] > 0 && _sizes[service] + bytes > _maxFileBytes))
-                            file = _files[service] = OpenFile(e.Service, bytes);
-                        file.WriteLine(line);
-                        _sizes[service] += bytes;
-                        wrote = true;
-                    }
-                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                    {
-                        _failed = true;
-                    }
-                }
-                GiveBack(e);
-            }
+            bool wrote = Drain(buffer, out long handled);
             if (wrote) Flush();
             if (handled > 0) Interlocked.Add(ref _handled, handled);
             if (stopping) break;
             _wake.WaitOne(WriteIntervalMilliseconds);
         }
+        CloseFiles();
+    }
+
+    /// <summary>Writes every queued event; true when a line was written.</summary>
+    private bool Drain(ArrayBufferWriterStream buffer, out long handled)
+    {
+        bool wrote = false;
+        handled = 0;
+        while (_queue.TryDequeue(out var e))
+        {
+            handled++;
+            Interlocked.Decrement(ref _queued);
+            if (!_failed)
+            {
+                try
+                {
+                    int service = (int)e.Service;
+                    var line = ToJson(e, buffer);
+                    long bytes = buffer.Length + 1;
+                    var file = _files[service];
+                    if (file is null || (_sizes[service] > 0 && _sizes[service] + bytes > _maxFileBytes))
+                        file = _files[service] = OpenFile(e.Service, bytes);
+                    file.WriteLine(line);
+                    _sizes[service] += bytes;
+                    wrote = true;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    _failed = true;
+                }
+            }
+            GiveBack(e);
+        }
+        return wrote;
+    }
+
+    private void CloseFiles()
+    {
         foreach (var f in _files)
         {
             try { f?.Dispose(); }
@@ -300,6 +332,12 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_callerBuffer is not null)
+        {
+            Drain(_callerBuffer, out long handled);
+            Interlocked.Add(ref _handled, handled);
+            CloseFiles();
+        }
         _wake.Set();
         _writer?.Join(TimeSpan.FromSeconds(2));
         if (_writer is null || !_writer.IsAlive) _wake.Dispose();
