@@ -126,7 +126,8 @@ public static class RecordingFile
             return r;
         }
         catch (Exception e) when (e is RecordingDamagedException or IOException or InvalidDataException or FormatException or DecoderFallbackException
-                                      or OverflowException or ArgumentException or UnauthorizedAccessException or NotSupportedException)
+                                      or OverflowException or ArgumentException or UnauthorizedAccessException or NotSupportedException
+                                      or InvalidOperationException)
         {
             problem = e switch
             {

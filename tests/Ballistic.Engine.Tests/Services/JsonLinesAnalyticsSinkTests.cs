@@ -41,6 +41,29 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
         Assert.Empty(_log.Warnings);
     }
 
+    /// <summary>
+    /// Written on the caller (recordings and replays): a burst far past the writer thread's queue loses nothing,
+    /// and every line is in its file, in order, once the sink is disposed.
+    /// </summary>
+    [Fact]
+    public void WrittenOnTheCallerABurstPastTheQueueKeepsEveryLineInOrder()
+    {
+        var sink = new JsonLinesAnalyticsSink(_dir, writeOnCaller: true);
+        _host.World.SetService<IAnalyticsSink>(sink);
+        int burst = JsonLinesAnalyticsSink.QueueCapacity * 3;
+        for (int i = 0; i < burst; i++) Analytics.PublisherTransaction("money", 1, i, i, "ball_to_money");
+        sink.Dispose();
+
+        Assert.Equal(0, sink.Dropped);
+        var lines = File.ReadAllLines(Path.Combine(_dir, "analytics", "publisher.jsonl"));
+        Assert.Equal(burst, lines.Length);
+        for (int i = 0; i < burst; i += 997)
+        {
+            using var doc = JsonDocument.Parse(lines[i]);
+            Assert.Equal(i, doc.RootElement.GetProperty("value").GetInt64());
+        }
+    }
+
     [Fact]
     public void TransactionsSentOverAndOverWriteEveryLineAsBuiltAndAllocateNothingOnceTheirEventsAreReused()
     {
