@@ -38,7 +38,7 @@ internal static class ReplayLauncher
         {
             if (cl.Window)
             {
-                if (RunWindow(recording, folder, cl.Speed, errors) is not { } shown) return Launcher.BadArguments;
+                if (RunWindow(recording, folder, cl, errors) is not { } shown) return Launcher.BadArguments;
                 result = shown;
             }
             else result = HeadlessReplay.Run(recording, folder, StartGame, AfterFrame(recording));
@@ -61,7 +61,7 @@ internal static class ReplayLauncher
         SceneManager.LoadScene(scene);
     }
 
-    private static ReplayResult? RunWindow(Recording recording, string folder, double speed, TextWriter errors)
+    private static ReplayResult? RunWindow(Recording recording, string folder, CommandLine cl, TextWriter errors)
     {
         Directory.CreateDirectory(folder);
         DataFolderFiles.Restore(recording, folder);
@@ -73,7 +73,7 @@ internal static class ReplayLauncher
             RaylibHost host;
             try
             {
-                host = new RaylibHost(Math.Max(first.width, Letterbox.AspectWidth), Math.Max(first.height, Letterbox.AspectHeight));
+                host = new RaylibHost(Math.Max(first.width, Letterbox.AspectWidth), Math.Max(first.height, Letterbox.AspectHeight), msaa: cl.Msaa);
             }
             catch (WindowUnavailableException e)
             {
@@ -87,7 +87,7 @@ internal static class ReplayLauncher
                 host.FeedsInput = false;
                 host.FrameRateCap = 0;
                 player = InputPlayer.Attach(host.World, recording, folder);
-                player.Speed = speed;
+                player.Speed = cl.Speed;
                 StartGame(recording.StartScene);
                 host.Run();
                 seconds = host.World.Time.time;
