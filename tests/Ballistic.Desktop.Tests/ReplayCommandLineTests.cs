@@ -23,6 +23,7 @@ public sealed class ReplayCommandLineTests
                      ["--window"], ["--speed", "2"], ["--replay", "a.rec", "--speed", "2"], ["--replay", "a.rec", "--window", "--speed", "0"],
                      ["--replay", "a.rec", "--window", "--speed", "fast"], ["--replay", "a.rec", "--headless"],
                      ["--replay", "a.rec", "--simulate", "2"], ["--replay", "a.rec", "--record", "b.rec"], new[] { "--replay" },
+                     ["--record", "b.rec", "--tune"], ["--simulate", "3", "--seeds", "1-4", "--record", "b.rec"], ["--replay", "a.rec", "--tune"],
                  })
         {
             Assert.False(CommandLine.TryParse(args, out _, out error), string.Join(" ", args));

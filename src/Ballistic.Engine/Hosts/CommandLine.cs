@@ -310,15 +310,21 @@ public sealed partial class CommandLine
     private bool ValidateReplay(out string error)
     {
         error = "";
+        if (Record is not null && (Tune || Sweeping || Merge is not null || Compare is not null))
+        {
+            error = "--record writes one run as it is played; it cannot be used with --tune, --compare, --merge or a sweep.";
+            return false;
+        }
         if (Replay is null)
         {
             if (Window) error = "--window needs --replay.";
             else if (Get("speed") is not null) error = "--speed needs --replay --window.";
             return error.Length == 0;
         }
-        if (Headless || Simulate is not null || ScreenshotPath is not null || Record is not null || Get("seconds") is not null)
+        if (Headless || Simulate is not null || ScreenshotPath is not null || Record is not null || Get("seconds") is not null || Tune ||
+            Merge is not null)
         {
-            error = "--replay plays a recording on its own; it cannot be used with --headless, --simulate, --screenshot or --record.";
+            error = "--replay plays a recording on its own; it cannot be used with --headless, --simulate, --screenshot, --record, --tune or --merge.";
             return false;
         }
         if (Get("speed") is { } speedText)
