@@ -48,7 +48,7 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
     [Fact]
     public void WrittenOnTheCallerABurstPastTheQueueKeepsEveryLineInOrder()
     {
-        var sink = new JsonLinesAnalyticsSink(_dir, writeOnCaller: true);
+        var sink = new JsonLinesAnalyticsSink(_dir, long.MaxValue, writeOnCaller: true);
         _host.World.SetService<IAnalyticsSink>(sink);
         int burst = JsonLinesAnalyticsSink.QueueCapacity * 3;
         for (int i = 0; i < burst; i++) Analytics.PublisherTransaction("money", 1, i, i, "ball_to_money");
