@@ -7,10 +7,12 @@ public sealed partial class WindowTests
 {
     /// <summary>
     /// Play in the real window (real frame times, the machine's clock, a seed of its own), recorded, then replayed
-    /// without a window: the replay ends in the recorded saves and scene.
+    /// without a window and in the window: both end in the recorded saves and scene. The replay in the window plays
+    /// the recorded pointer, not the window's: the button held down over it the whole time changes nothing (were
+    /// it passed on, the recorded presses would be lost).
     /// </summary>
     [Fact]
-    public void PlayInTheWindowRecordedReplaysHeadlessToTheSameSaves()
+    public void PlayInTheWindowRecordedReplaysToTheSameSavesWithAndWithoutAWindow()
     {
         if (NoDisplay()) return;
         using var dir = new TempFolder();
@@ -35,5 +37,22 @@ public sealed partial class WindowTests
         using var replay = GameProcess.Start("--replay", rec, "--data-dir", dir.File("replay"));
         Assert.True(replay.WaitForExit(Limit) == 0, replay.Output + replay.Errors);
         Assert.Matches(@"frames=(\d+)/\1 .*save files: [1-9]\d* identical, scene [0-9a-f]{16}: same;", replay.Output);
+
+        var started = Stopwatch.StartNew();
+        using var shown = GameProcess.Start("--replay", rec, "--window", "--speed", "2", "--msaa", "off", "--data-dir", dir.File("shown"));
+        var xdo = new Xdo(output);
+        var window = xdo.Window("Ballistic");
+        xdo.Run("mousemove", "--window", window, "270", "850", "mousedown", "1");
+        try
+        {
+            Assert.True(shown.WaitForExit(Limit) == 0, shown.Output + shown.Errors);
+        }
+        finally
+        {
+            xdo.Run("mouseup", "1");
+        }
+        Assert.Matches(@"frames=(\d+)/\1 .*save files: [1-9]\d* identical, scene [0-9a-f]{16}: same;", shown.Output);
+        // At twice the recorded pace, not the instant of a headless replay.
+        Assert.True(started.Elapsed.TotalSeconds > recording.Seconds / 2, started.Elapsed.ToString());
     }
 }
