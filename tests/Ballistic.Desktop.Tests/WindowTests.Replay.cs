@@ -25,6 +25,7 @@ public sealed partial class WindowTests
             for (int i = 0; i < 4; i++) x.Click(id, 270, 850); // NEW GUN
             x.Drag(id, (110, 745), (270, 345));                // a gun from the merge row onto the field
             x.Click(id, 85, 850);                              // DROP SPEED
+            x.Run("windowfocus", "--sync", id, "key", "--window", id, "Escape", "sleep", "0.5"); // the options open
             using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
             Assert.Equal(0, game.WaitForExit(Limit));
             Assert.Contains("Ballistic recorded ", game.Output);
@@ -32,6 +33,7 @@ public sealed partial class WindowTests
         var recording = RecordingFile.TryRead(rec, GameVersion.Current, out var problem, out _);
         Assert.True(recording is not null, problem);
         Assert.Contains(recording.Frames, f => f.held);
+        Assert.Contains(recording.Frames, f => f.keysPressed != 0);
         Assert.True(recording.Frames.Select(f => f.delta).Distinct().Count() > 1, "the window's frames all lasted the same");
 
         using var replay = GameProcess.Start("--replay", rec, "--data-dir", dir.File("replay"));

@@ -59,6 +59,12 @@ public sealed class InputState
         if (Bit(key) is var bit and not 0) _keysQueued |= bit;
     }
 
+    /// <summary>The keys that went down since the last frame, a bit each: what a recording keeps of them.</summary>
+    public ulong KeysThisFrame => _keysThisFrame;
+
+    /// <summary>Replaces this frame's keys with recorded ones (a replay); call after <see cref="SetPointer"/>.</summary>
+    public void SetKeysThisFrame(ulong keys) => _keysThisFrame = keys;
+
     /// <summary>The key went down since the last frame.</summary>
     public bool GetKeyDown(KeyCode key) => (_keysThisFrame & Bit(key)) != 0;
 

@@ -74,6 +74,8 @@ public sealed class InputPlayer : IFrameTap
         world.Screen.height = f.height;
         _clock.Set(f.unixSeconds);
         world.Input.SetPointer(f.pointer, f.held, f.wheel);
+        // After the pointer, which hands the frame the keys the host queued (a window shows a replay but gives it no keys).
+        world.Input.SetKeysThisFrame(f.keysPressed);
         unscaledDelta = f.delta;
         if (Done) world.QuitRequested = true;
         if (Speed > 0) Wait(f.delta);

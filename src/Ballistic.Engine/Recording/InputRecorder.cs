@@ -76,6 +76,7 @@ public sealed class InputRecorder : IFrameTap
             pointer = input.position,
             held = input.held,
             wheel = float.IsFinite(input.wheel) ? input.wheel : 0,
+            keysPressed = input.KeysThisFrame,
             width = Math.Clamp(world.Screen.width, 1, RecordingFile.MaxScreenSide),
             height = Math.Clamp(world.Screen.height, 1, RecordingFile.MaxScreenSide),
             unixSeconds = _clock.UnixSeconds,
