@@ -36,8 +36,9 @@ public sealed class InputRecorder : IFrameTap
         var clock = new FrameWallClock(world.Clock, world.Clock.UnixSeconds);
         var recording = new Recording { Seed = seed, StartUnixSeconds = clock.UnixSeconds, StartScene = startScene };
         recording.CommandLine.AddRange(commandLine);
+        // The ad network's key is never kept: the game plays the same with any key (a malformed one gives the default).
         foreach (var (k, v) in LaunchOptions.All)
-            if (!ReplaySetup.IsLocalOption(k)) recording.Options.Add(new(k, v));
+            if (!ReplaySetup.IsLocalOption(k) && k != "ad-app-key") recording.Options.Add(new(k, v));
         var mode = AdMediation.ResolveBehaviour();
         recording.Options.RemoveAll(o => o.Key is AdMediation.BehaviourOption or AdMediation.BehaviourOptionAlias);
         recording.Options.Add(new(AdMediation.BehaviourOption, mode.ToString()));
