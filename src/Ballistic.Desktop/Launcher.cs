@@ -115,6 +115,8 @@ public static class Launcher
             DesktopWindow.Prepare(host, cl, saved);
             host.FrameRateCap = cl.Fps;
             if (!RunRecorder.TryStart(cl, host.World, GameScenes.StartScene, args, errors, out recorder)) return BadArguments;
+            // The window's place goes into the preferences at the end, outside the game's frames: not while recording.
+            if (recorder is not null) host.RemembersPlacement = false;
             StartGame();
             TuningWindow.Attach(host, cl.Tune);
             if (cl.ScreenshotPath is not { } shot) ok = host.Run();

@@ -82,7 +82,7 @@ public sealed class ReplayCommandLineTests
         var rec = dir.File("run.rec");
         var (code, _, errors) = Play("--headless", "--seconds", "2", "--data-dir", dir.File("data"), "--record", rec);
         Assert.True(code == 0, errors);
-        var recording = RecordingFile.TryRead(rec, GameVersion.Current, out var problem, out _);
+        var recording = RecordingFile.TryRead(rec, Application.version, out var problem, out _);
         Assert.True(recording is not null, problem);
         recording.Version = "0.0.1-other";
         Assert.True(RecordingFile.Write(dir.File("other.rec"), recording));

@@ -30,7 +30,7 @@ public sealed partial class WindowTests
             Assert.Equal(0, game.WaitForExit(Limit));
             Assert.Contains("Ballistic recorded ", game.Output);
         }
-        var recording = RecordingFile.TryRead(rec, GameVersion.Current, out var problem, out _);
+        var recording = RecordingFile.TryRead(rec, Application.version, out var problem, out _);
         Assert.True(recording is not null, problem);
         Assert.Contains(recording.Frames, f => f.held);
         Assert.Contains(recording.Frames, f => f.keysPressed != 0);

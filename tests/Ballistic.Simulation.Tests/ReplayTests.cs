@@ -34,7 +34,7 @@ public sealed class ReplayTests
         Assert.True(last.GunsByLevel.Skip(1).Sum() > 0, "no gun was merged up");
         Assert.True(last.AdsWatched > 0, "no rewarded ad was watched");
 
-        var recording = RecordingFile.TryRead(path, GameVersion.Current, out var problem, out _);
+        var recording = RecordingFile.TryRead(path, Application.version, out var problem, out _);
         Assert.True(recording is not null, problem);
         Assert.Contains(RecordedHappening.AdFinished, recording.Happenings);
         Assert.NotEmpty(recording.Deliveries);
@@ -63,7 +63,7 @@ public sealed class ReplayTests
         Directory.CreateDirectory(dir.Path);
         var path = dir["play.rec"];
         Simulator.Run(new SimulationSettings { Minutes = 1, Seed = 5, RecordPath = path });
-        var recording = RecordingFile.TryRead(path, GameVersion.Current, out var problem, out _);
+        var recording = RecordingFile.TryRead(path, Application.version, out var problem, out _);
         Assert.True(recording is not null, problem);
 
         recording.Seed++;

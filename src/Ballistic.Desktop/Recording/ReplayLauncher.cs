@@ -15,7 +15,7 @@ internal static class ReplayLauncher
     public static int Run(CommandLine cl, TextWriter output, TextWriter errors)
     {
         var path = cl.Replay!;
-        var recording = RecordingFile.TryRead(path, GameVersion.Current, out var problem, out _);
+        var recording = RecordingFile.TryRead(path, Application.version, out var problem, out _);
         if (recording is null)
         {
             errors.WriteLine($"Ballistic: the recording {path} cannot be replayed: {problem}.");

@@ -73,7 +73,7 @@ public sealed class InputPlayer : IFrameTap
         world.Screen.width = f.width;
         world.Screen.height = f.height;
         _clock.Set(f.unixSeconds);
-        world.Input.SetPointer(f.pointer, f.held, f.wheel);
+        world.Input.SetPointer(f.pointer, f.held, f.wheel, f.secondaryPressed);
         // After the pointer, which hands the frame the keys the host queued (a window shows a replay but gives it no keys).
         world.Input.SetKeysThisFrame(f.keysPressed);
         unscaledDelta = f.delta;

@@ -76,6 +76,7 @@ public sealed class InputRecorder : IFrameTap
             delta = float.IsFinite(unscaledDelta) && unscaledDelta > 0 ? Math.Min(unscaledDelta, RecordingFile.MaxFrameSeconds) : 0,
             pointer = input.position,
             held = input.held,
+            secondaryPressed = input.secondaryPressedThisFrame,
             wheel = float.IsFinite(input.wheel) ? input.wheel : 0,
             keysPressed = input.KeysThisFrame,
             width = Math.Clamp(world.Screen.width, 1, RecordingFile.MaxScreenSide),

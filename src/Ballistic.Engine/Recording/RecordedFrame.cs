@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Ballistic.Engine;
 
 /// <summary>
-/// One frame as the game saw it: its length, the pointer, the keys, the screen, the wall clock, and the ranges
+/// One frame as the game saw it: its length, the pointer (and a press of the right button), the keys pressed, the screen, the wall clock, and the ranges
 /// of the recording's happenings (before the frame) and ad deliveries (during it) that belong to it.
 /// </summary>
 public struct RecordedFrame
@@ -11,9 +11,9 @@ public struct RecordedFrame
     public float delta;
     public Vector2 pointer;
     public bool held;
+    public bool secondaryPressed;
     public float wheel;
     public ulong keysPressed;
-    public ulong keysHeld;
     public int width;
     public int height;
     public long unixSeconds;

@@ -8,7 +8,7 @@ namespace Ballistic.Engine;
 /// </summary>
 public sealed class Recording
 {
-    public string Version { get; set; } = GameVersion.Current;
+    public string Version { get; set; } = Application.version;
     public int Seed { get; set; }
     public long StartUnixSeconds { get; set; }
     public string StartScene { get; set; } = "";

@@ -27,7 +27,7 @@ public static class RecordingFile
     private const uint EndMark = 0x21444E45; // "END!"
     private static readonly UTF8Encoding s_strict = new(false, true);
 
-    private const byte Held = 1, HasWheel = 2, HasKeys = 4, NewSize = 8, NewClock = 16;
+    private const byte Held = 1, HasWheel = 2, HasKeys = 4, NewSize = 8, NewClock = 16, SecondaryPressed = 32;
 
     public static bool Write(string path, Recording r)
     {
@@ -71,7 +71,8 @@ public static class RecordingFile
             byte flags = 0;
             if (f.held) flags |= Held;
             if (f.wheel != 0) flags |= HasWheel;
-            if ((f.keysPressed | f.keysHeld) != 0) flags |= HasKeys;
+            if (f.secondaryPressed) flags |= SecondaryPressed;
+            if (f.keysPressed != 0) flags |= HasKeys;
             if (f.width != width || f.height != height) flags |= NewSize;
             if (f.unixSeconds != clock) flags |= NewClock;
             w.Write(f.delta);
@@ -79,7 +80,7 @@ public static class RecordingFile
             w.Write(f.pointer.Y);
             w.Write(flags);
             if ((flags & HasWheel) != 0) w.Write(f.wheel);
-            if ((flags & HasKeys) != 0) { w.Write(f.keysPressed); w.Write(f.keysHeld); }
+            if ((flags & HasKeys) != 0) w.Write(f.keysPressed);
             if ((flags & NewSize) != 0) { w.Write(f.width); w.Write(f.height); width = f.width; height = f.height; }
             if ((flags & NewClock) != 0) { w.Write(f.unixSeconds); clock = f.unixSeconds; }
             w.Write7BitEncodedInt(f.happeningsCount);
@@ -190,10 +191,11 @@ public static class RecordingFile
                 pointer = new(b.ReadSingle(), b.ReadSingle()),
             };
             byte flags = b.ReadByte();
-            if (flags > (Held | HasWheel | HasKeys | NewSize | NewClock)) throw new RecordingDamagedException("a frame of it is damaged");
+            if (flags > (Held | HasWheel | HasKeys | NewSize | NewClock | SecondaryPressed)) throw new RecordingDamagedException("a frame of it is damaged");
             f.held = (flags & Held) != 0;
+            f.secondaryPressed = (flags & SecondaryPressed) != 0;
             if ((flags & HasWheel) != 0) f.wheel = b.ReadSingle();
-            if ((flags & HasKeys) != 0) { f.keysPressed = b.ReadUInt64(); f.keysHeld = b.ReadUInt64(); }
+            if ((flags & HasKeys) != 0) f.keysPressed = b.ReadUInt64();
             if ((flags & NewSize) != 0) { width = b.ReadInt32(); height = b.ReadInt32(); }
             if ((flags & NewClock) != 0) clock = b.ReadInt64();
             f.width = width;

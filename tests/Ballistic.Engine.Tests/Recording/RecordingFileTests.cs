@@ -30,7 +30,7 @@ public sealed class RecordingFileTests : IDisposable
         r.Happenings.AddRange([RecordedHappening.FocusLost, RecordedHappening.Paused, RecordedHappening.AdFinished, RecordedHappening.FocusGained]);
         r.Deliveries.AddRange([0x0500, 0x0502]);
         r.Frames.Add(new RecordedFrame { delta = 1f / 60, pointer = new Vector2(10.5f, 20), width = 540, height = 960, unixSeconds = 1_767_225_600 });
-        r.Frames.Add(new RecordedFrame { delta = 0.017f, pointer = new Vector2(11, 21), held = true, wheel = -1, keysPressed = 4, keysHeld = 6,
+        r.Frames.Add(new RecordedFrame { delta = 0.017f, pointer = new Vector2(11, 21), held = true, wheel = -1, keysPressed = 4, secondaryPressed = true,
             width = 540, height = 960, unixSeconds = 1_767_225_601, happeningsStart = 0, happeningsCount = 3, deliveriesStart = 0, deliveriesCount = 2 });
         r.Frames.Add(new RecordedFrame { delta = 12.5f, pointer = new Vector2(0, 0), width = 720, height = 1280, unixSeconds = 1_767_229_000,
             happeningsStart = 3, happeningsCount = 0, deliveriesStart = 2 });
@@ -44,7 +44,7 @@ public sealed class RecordingFileTests : IDisposable
     {
         var r = Sample();
         Assert.True(RecordingFile.Write(FilePath("a.rec"), r));
-        var back = RecordingFile.TryRead(FilePath("a.rec"), GameVersion.Current, out var problem, out bool other);
+        var back = RecordingFile.TryRead(FilePath("a.rec"), Application.version, out var problem, out bool other);
         Assert.True(back is not null, problem);
         Assert.False(other);
         Assert.Equal((r.Version, r.Seed, r.StartUnixSeconds, r.StartScene, r.RemoteConfig), (back.Version, back.Seed, back.StartUnixSeconds, back.StartScene, back.RemoteConfig));
@@ -62,10 +62,10 @@ public sealed class RecordingFileTests : IDisposable
     public void ARecordingOfAnotherVersionIsRefusedInOneLine()
     {
         Assert.True(RecordingFile.Write(FilePath("old.rec"), Sample(version: "0.0.1-old")));
-        Assert.Null(RecordingFile.TryRead(FilePath("old.rec"), GameVersion.Current, out var problem, out bool other));
+        Assert.Null(RecordingFile.TryRead(FilePath("old.rec"), Application.version, out var problem, out bool other));
         Assert.True(other);
         Assert.Contains("0.0.1-old", problem);
-        Assert.Contains(GameVersion.Current, problem);
+        Assert.Contains(Application.version, problem);
         Assert.DoesNotContain('\n', problem);
     }
 
@@ -87,7 +87,7 @@ public sealed class RecordingFileTests : IDisposable
         var r = Sample();
         r.DataFolder.Add(new RecordedFile(path, [1]));
         Assert.True(RecordingFile.Write(FilePath("bad.rec"), r));
-        Assert.Null(RecordingFile.TryRead(FilePath("bad.rec"), GameVersion.Current, out var problem, out bool other));
+        Assert.Null(RecordingFile.TryRead(FilePath("bad.rec"), Application.version, out var problem, out bool other));
         Assert.False(other);
         Assert.Contains(said, problem);
     }
@@ -119,7 +119,7 @@ public sealed class RecordingFileTests : IDisposable
             File.WriteAllBytes(FilePath("d.rec"), bytes);
             Ballistic.Engine.Recording? read = null;
             string problem = "";
-            var thrown = Record.Exception(() => read = RecordingFile.TryRead(FilePath("d.rec"), GameVersion.Current, out problem, out _));
+            var thrown = Record.Exception(() => read = RecordingFile.TryRead(FilePath("d.rec"), Application.version, out problem, out _));
             Assert.Null(thrown);
             if (read is not null)
             {
@@ -144,7 +144,7 @@ public sealed class RecordingFileTests : IDisposable
             {
                 head.Write("BALLREC\n"u8);
                 head.Write(RecordingFile.Format);
-                head.Write(GameVersion.Current);
+                head.Write(Application.version);
             }
             using var body = new BinaryWriter(new System.IO.Compression.BrotliStream(file, System.IO.Compression.CompressionLevel.Fastest));
             body.Write(1);
@@ -152,9 +152,9 @@ public sealed class RecordingFileTests : IDisposable
             body.Write("Boot");
             body.Write(options);
         }
-        Assert.Null(RecordingFile.TryRead(FilePath("huge.rec"), GameVersion.Current, out var problem, out _));
+        Assert.Null(RecordingFile.TryRead(FilePath("huge.rec"), Application.version, out var problem, out _));
         Assert.Contains(said, problem);
-        Assert.Null(RecordingFile.TryRead(FilePath("missing.rec"), GameVersion.Current, out problem, out _));
+        Assert.Null(RecordingFile.TryRead(FilePath("missing.rec"), Application.version, out problem, out _));
         Assert.Equal("there is no such file", problem);
     }
 }
