@@ -157,4 +157,15 @@ public sealed class RecordingFileTests : IDisposable
         Assert.Null(RecordingFile.TryRead(FilePath("missing.rec"), Application.version, out problem, out _));
         Assert.Equal("there is no such file", problem);
     }
+
+    /// <summary>A pipe where the recording should be is refused at once instead of waiting for a writer that never comes.</summary>
+    [Fact]
+    public void APipeInPlaceOfTheRecordingIsRefused()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var pipe = FilePath("pipe.rec");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe])) mkfifo.WaitForExit();
+        Assert.Null(RecordingFile.TryRead(pipe, Application.version, out var problem, out _));
+        Assert.Contains("not a regular file", problem);
+    }
 }
