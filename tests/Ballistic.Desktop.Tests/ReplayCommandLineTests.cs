@@ -68,7 +68,8 @@ public sealed class ReplayCommandLineTests
         }
         var a = DataFolderFiles.List(dir.File("a"));
         Assert.Equal(a, DataFolderFiles.List(dir.File("b")));
-        Assert.Equal(DataFolderFiles.List(data), a);
+        // The recorded folder also holds the lock of the game that played in it, which is no save file.
+        Assert.Equal(DataFolderFiles.List(data).Where(f => f != "game.lock"), a);
         foreach (var f in a)
             Assert.True(File.ReadAllBytes(Path.Combine(dir.File("a"), f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dir.File("b"), f))), f);
         // The remote configuration came from the recording, not from a file in the replay's folder.

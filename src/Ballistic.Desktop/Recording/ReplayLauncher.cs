@@ -21,6 +21,7 @@ internal static class ReplayLauncher
             errors.WriteLine($"Ballistic: the recording {path} cannot be replayed: {problem}.");
             return Launcher.BadArguments;
         }
+        DataFolderFiles.LeaveOut(DataFolderLock.FileName);
         var folder = cl.DataDir ?? NewFolder();
         if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any() || File.Exists(folder))
         {

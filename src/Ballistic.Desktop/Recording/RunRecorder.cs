@@ -18,6 +18,7 @@ internal static class RunRecorder
             errors.WriteLine($"Ballistic: --record: '{path}' is a folder, not a file.");
             return false;
         }
+        DataFolderFiles.LeaveOut(DataFolderLock.FileName);
         // The seed is drawn here, once; the game's randomness then comes from it alone.
         int seed = Environment.TickCount & int.MaxValue;
         recorder = InputRecorder.Attach(world, path, seed, startScene, Application.PersistentDataPath, args, out var problem);

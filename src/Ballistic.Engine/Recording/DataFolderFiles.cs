@@ -2,11 +2,20 @@ namespace Ballistic.Engine;
 
 /// <summary>
 /// The files of a data folder a recording copies and compares: every file under it, in ordinal order of its
-/// path, except the logs, unfinished writes (".tmp"), the simulator's reports and the recording being written.
+/// path, except the logs, the executable's own files (<see cref="LeaveOut"/>), unfinished writes (".tmp"), the
+/// simulator's reports and the recording being written.
 /// </summary>
 public static class DataFolderFiles
 {
     public const string ReportsFolder = "simulations";
+
+    private static readonly HashSet<string> s_hostFiles = new(StringComparer.Ordinal);
+
+    /// <summary>A file the executable keeps at the top of the folder for itself (its lock), never the game's.</summary>
+    public static void LeaveOut(string fileName)
+    {
+        lock (s_hostFiles) s_hostFiles.Add(fileName);
+    }
 
     public static List<string> List(string folder, string? leaveOut = null)
     {
@@ -17,7 +26,7 @@ public static class DataFolderFiles
         {
             var rel = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
             var name = Path.GetFileName(file);
-            if (FileLogSink.IsLogFile(name) && !rel.Contains('/')) continue;
+            if (!rel.Contains('/') && (FileLogSink.IsLogFile(name) || IsHostFile(name))) continue;
             if (name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
             if (rel.StartsWith(ReportsFolder + "/", StringComparison.Ordinal)) continue;
             if (skip is not null && string.Equals(Path.GetFullPath(file), skip, StringComparison.Ordinal)) continue;
@@ -25,6 +34,11 @@ public static class DataFolderFiles
         }
         list.Sort(StringComparer.Ordinal);
         return list;
+    }
+
+    private static bool IsHostFile(string name)
+    {
+        lock (s_hostFiles) return s_hostFiles.Contains(name);
     }
 
     /// <summary>Copies the folder's files into the recording; null when it is too large to record, with why.</summary>
