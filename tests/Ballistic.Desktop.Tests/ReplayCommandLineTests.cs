@@ -41,7 +41,7 @@ public sealed class ReplayCommandLineTests
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>
-    /// A headless run from saves and a remote configuration, recorded, then replayed twice into new folders:
+    /// A headless run with a remote configuration, its popups declined, recorded, then replayed twice into new folders:
     /// both end in the recorded save files and scene, and the two folders agree byte for byte.
     /// </summary>
     [Fact]
@@ -51,11 +51,13 @@ public sealed class ReplayCommandLineTests
         var data = dir.File("data");
         Directory.CreateDirectory(data);
         var config = dir.File("config.json");
-        File.WriteAllText(config, """{"StartMoney": 5000, "InitialInterstitialTime": 20}""");
+        // Offers come early: the headless command declines their popups, outside the input, and a replay must too.
+        File.WriteAllText(config, """{"StartMoney": 5000, "InitialInterstitialTime": 20, "IncomePopupShowTime": 5, "FireRatePopupShowTime": 8}""");
         var rec = dir.File("run.rec");
         var (code, output, errors) = Play("--headless", "--seconds", "40", "--data-dir", data, "--remote-config", config, "--record", rec);
         Assert.True(code == 0, errors);
         Assert.Contains(Lines(output), l => l.StartsWith("Ballistic recorded ", StringComparison.Ordinal));
+        Assert.Matches(@"popups-closed=[1-9]", output);
 
         foreach (var replay in new[] { "a", "b" })
         {
