@@ -40,7 +40,10 @@ public sealed partial class GameFeel
         }
         if (!Enabled || caption is null || now - _captionCheckedAt < CAPTION_CHECK_SECONDS) return;
         _captionCheckedAt = now;
-        if (TurretMover.isMoving || IsDialogOpen || IsTransitioning || IsBannerShowing || IsCardShowing || UIManager.Instance is { isPopUpOpen: true }) return;
+        if (TurretMover.isMoving || IsDialogOpen || IsTransitioning || IsBannerShowing || IsCardShowing) return;
+        if (UIManager.Instance is { isPopUpOpen: true } or { isOptionsOpen: true }) return;
+        // The tutorial's hand has the player's attention first.
+        if (TutorialManager.Instance is { IsTutorialOver: false }) return;
         var live = CaptionSource.Live;
         for (int i = 0; i < live.Count; i++)
         {

@@ -174,7 +174,15 @@ public sealed class GameFeelTests
     public void Captions_show_once_per_player_are_saved_and_never_stay_over_a_drag()
     {
         using var w = new PlacementWorld();
-        StartPlay(w, endTutorial: true);
+        // None while the tutorial leads the player, nor under the open options menu.
+        StartPlay(w, endTutorial: false);
+        w.Host.RunSeconds(2f);
+        Assert.Null(Feel.CaptionKey);
+        UIManager.Instance!.isOptionsOpen = true;
+        TutorialManager.Instance!.IsTutorialOver = true;
+        w.Host.RunSeconds(2f);
+        Assert.Null(Feel.CaptionKey);
+        UIManager.Instance.isOptionsOpen = false;
         var seen = new List<string>();
         Assert.True(w.Host.RunUntil(() => Feel.CaptionKey is not null, 2));
         seen.Add(Feel.CaptionKey!);
