@@ -24,6 +24,7 @@ public sealed partial class GameManager
         if (_isDuplicate) return;
         SoundOn = SoundOn;
         VibrationOn = VibrationOn;
+        ApplyEffectsSetting();
         LoadLevel();
         StartRoutine(ReviewRequest());
         StartRoutine(Utility.InvokeRepeatingUnscaled(SaveLastUpdateCall, 0, 60));

@@ -13,6 +13,7 @@ public sealed partial class GameManager : Component
 {
     public const string VIBRATION_ON_KEY = "VibrationOn";
     public const string SOUND_ON_KEY = "SoundOn";
+    public const string EFFECTS_REDUCED_KEY = "EffectsReduced";
     public const float REVIEW_CHECK_SECONDS = 5f;
 
     /// <summary>Progress level reached with each gun level from 1 to 14.</summary>
@@ -215,6 +216,30 @@ public sealed partial class GameManager : Component
             _soundOn = value;
             AudioListener.pause = !value;
         }
+    }
+
+    /// <summary>
+    /// "Effects: reduced", stored under "EffectsReduced" (full unless stored reduced); setting it turns the
+    /// field's shakes, flashes and particles and the haptics' screen shake off or back on.
+    /// </summary>
+    public bool EffectsReduced
+    {
+        get => Prefs.GetInt(EFFECTS_REDUCED_KEY, 0) == 1;
+        set
+        {
+            Prefs.SetInt(EFFECTS_REDUCED_KEY, value ? 1 : 0);
+            Prefs.Save();
+            ApplyEffects(value);
+        }
+    }
+
+    /// <summary>Applies the stored effects setting without writing it.</summary>
+    public void ApplyEffectsSetting() => ApplyEffects(EffectsReduced);
+
+    private static void ApplyEffects(bool reduced)
+    {
+        GameFeel.SetReduced(reduced);
+        Haptics.ReducedMotion = reduced;
     }
 
     private static double WholeInt32(double amount) =>

@@ -27,6 +27,25 @@ public sealed partial class GameFeel : Component
     /// <summary>"--game-feel off" starts every world with the effects off, as a simulation plays (its replays).</summary>
     public const string OPTION = "game-feel";
 
+    /// <summary>
+    /// The player's "Effects: reduced": no punches, shakes, flashes or particles. What informs stays (the
+    /// card, captions, the spent amount, the map dialog and banner, the balance roll).
+    /// </summary>
+    public static bool Reduced { get; private set; }
+
+    /// <summary>Sets <see cref="Reduced"/>; going reduced ends every running punch, shake and particle at once.</summary>
+    public static void SetReduced(bool reduced)
+    {
+        Reduced = reduced;
+        if (reduced && Instance is { } feel && Exists(feel)) feel.StopMotion();
+    }
+
+    private void StopMotion()
+    {
+        for (int i = 0; i < _punches.Length; i++) EndPunch(ref _punches[i]);
+        overlay?.Bursts.Clear();
+    }
+
     public UIParticleOverlay? overlay;
     public Canvas? canvas;
 
@@ -37,6 +56,7 @@ public sealed partial class GameFeel : Component
     {
         Instance = null;
         Enabled = LaunchOptions.Get(OPTION) != "off";
+        Reduced = false;
     }
 
     /// <summary>True when effects are shown at all.</summary>
@@ -107,7 +127,7 @@ public sealed partial class GameFeel : Component
 
     private void StartPunch(Transform? target, bool shake, float amount, float seconds, float delay)
     {
-        if (!Enabled || target is null || !Exists(target.gameObject)) return;
+        if (!Enabled || Reduced || target is null || !Exists(target.gameObject)) return;
         int slot = -1;
         for (int i = 0; i < _punches.Length; i++)
         {
@@ -159,7 +179,7 @@ public sealed partial class GameFeel : Component
 
     private void Emit(ParticleBurstKind kind, Vector2 from, Vector2 to, Color colour, int count, float distance, float radius, float seconds)
     {
-        if (!Enabled || overlay is null) return;
+        if (!Enabled || Reduced || overlay is null) return;
         overlay.Emit(kind, from, to, colour, count, distance, radius, seconds);
     }
 }

@@ -6,7 +6,10 @@ namespace Ballistic.Game;
 public sealed partial class UIManager
 {
     public const float OPTIONS_CLOSED_HEIGHT = 45f;
-    public const float OPTIONS_OPEN_HEIGHT = 160f;
+    /// <summary>Open height: room for the sound, vibration, effects and privacy items.</summary>
+    public const float OPTIONS_OPEN_HEIGHT = 197f;
+    public const string EFFECTS_FULL_TEXT = "Effects: full";
+    public const string EFFECTS_REDUCED_TEXT = "Effects: reduced";
     public const float OPTIONS_SECONDS = 0.4f;
 
     /// <summary>The toggle icons.</summary>
@@ -14,6 +17,11 @@ public sealed partial class UIManager
 
     /// <summary>The icon of each state.</summary>
     public Sprite? VibrationOn, VibrationOff, SoundOn, SoundOff;
+
+    /// <summary>The effects toggle: its icon, its icon for each state and the label naming the state.</summary>
+    public Image? Effects;
+    public Sprite? EffectsFull, EffectsReduced;
+    public Text? EffectsLabel;
 
     /// <summary>Full-screen dark backdrop shown while the options menu is open (tag "BlackBg").</summary>
     public GameObject? bgDarkButton;
@@ -42,6 +50,14 @@ public sealed partial class UIManager
         Feedback();
     }
 
+    /// <summary>Switches the effects between full and reduced, then gives its feedback and refreshes the icons.</summary>
+    public void ToggleEffects()
+    {
+        var gm = GameManager.Instance;
+        if (gm is not null) gm.EffectsReduced = !gm.EffectsReduced;
+        Feedback();
+    }
+
     private void Feedback()
     {
         HapticManager.Instance?.ActivateHaptic(HapticPreset.SoftImpact);
@@ -56,9 +72,12 @@ public sealed partial class UIManager
         if (gm is null) return;
         if (Sound is not null) Sound.sprite = gm.SoundOn ? SoundOn : SoundOff;
         if (Vibration is not null) Vibration.sprite = gm.VibrationOn ? VibrationOn : VibrationOff;
+        bool reduced = gm.EffectsReduced;
+        if (Effects is not null) Effects.sprite = reduced ? EffectsReduced : EffectsFull;
+        if (EffectsLabel is not null) EffectsLabel.text = reduced ? EFFECTS_REDUCED_TEXT : EFFECTS_FULL_TEXT;
     }
 
-    /// <summary>Opens (height 160, out-back) or closes (height 45, in-back) the options menu over 0.4 s, with the dark backdrop.</summary>
+    /// <summary>Opens (out-back) or closes (height 45, in-back) the options menu over 0.4 s, with the dark backdrop.</summary>
     public void OnOptionsClicked()
     {
         var container = optionsContainer;

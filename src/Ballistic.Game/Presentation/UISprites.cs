@@ -67,6 +67,27 @@ public static class UISprites
         }
     });
 
+    /// <summary>A four-pointed sparkle: large with two small ones beside it when full, small and alone when reduced.</summary>
+    public static Sprite Sparkle(bool full) => new(full ? "EffectsFull" : "EffectsReduced", (g, r, tint) =>
+    {
+        var c = T(Color.white, tint);
+        float s = S(r);
+        Star(g, P(r, 0.45f, 0.55f), s * (full ? 0.34f : 0.22f), c);
+        if (!full) return;
+        Star(g, P(r, 0.8f, 0.22f), s * 0.13f, c);
+        g.DrawDisc(P(r, 0.2f, 0.2f), s * 0.05f, c);
+    });
+
+    // Two thin diamonds crossed: each is convex, so any polygon fill draws it.
+    private static void Star(IRenderer g, Vector2 centre, float size, Color c)
+    {
+        float w = size * 0.3f;
+        ReadOnlySpan<Vector2> upright = [centre + new Vector2(0, -size), centre + new Vector2(w, 0), centre + new Vector2(0, size), centre + new Vector2(-w, 0)];
+        ReadOnlySpan<Vector2> across = [centre + new Vector2(-size, 0), centre + new Vector2(0, -w), centre + new Vector2(size, 0), centre + new Vector2(0, w)];
+        g.DrawPolygon(upright, c);
+        g.DrawPolygon(across, c);
+    }
+
     /// <summary>A gear; its hole shows <paramref name="hole"/>.</summary>
     public static Sprite Gear(Color hole) => new("Gear", (g, r, tint) =>
     {

@@ -214,6 +214,85 @@ public sealed class GameFeelTests
         }
     }
 
+    /// <summary>
+    /// "Effects: reduced" from the options menu: a merge emits no particles and pops nothing, an unaffordable
+    /// press does not move its button, haptics do not shake the screen; it is still reduced after a restart, and
+    /// "full" brings all of it back.
+    /// </summary>
+    [Fact]
+    public void Reduced_effects_drop_particles_pops_and_shakes_and_outlast_a_restart()
+    {
+        using var w = new PlacementWorld();
+        StartPlay(w, endTutorial: true);
+        var ui = UIManager.Instance!;
+        Assert.Equal(UIManager.EFFECTS_FULL_TEXT, ui.EffectsLabel!.text);
+        ToggleEffects(w);
+        Assert.True(w.Game.EffectsReduced);
+        Assert.True(GameFeel.Reduced);
+        Assert.Equal(UIManager.EFFECTS_REDUCED_TEXT, ui.EffectsLabel.text);
+        Assert.Same(ui.EffectsReduced, ui.Effects!.sprite);
+        Assert.False(Moves(w, 0, 1));
+
+        w.Restart();
+        StartPlay(w, endTutorial: true);
+        Assert.True(GameFeel.Reduced);
+        Assert.Equal(UIManager.EFFECTS_REDUCED_TEXT, UIManager.Instance!.EffectsLabel!.text);
+        Assert.False(Moves(w, 2, 3));
+
+        ToggleEffects(w);
+        Assert.False(w.Game.EffectsReduced);
+        Assert.False(GameFeel.Reduced);
+        Assert.True(Moves(w, 1, 3));
+        Assert.Empty(w.Log.Errors);
+
+        static void ToggleEffects(PlacementWorld w)
+        {
+            var ui = UIManager.Instance!;
+            ui.OnOptionsClicked();
+            w.Host.RunSeconds(0.5f);
+            w.Tap(Centre(ui.optionsContainer!.transform.Find("Effects")!.gameObject));
+            ui.OnOptionsClicked();
+            w.Host.RunSeconds(0.5f);
+        }
+
+        // A merge (new guns in free places), an unaffordable press and a strong haptic: true when any of them showed motion.
+        static bool Moves(PlacementWorld w, int first, int second)
+        {
+            var haptics = (RecordingHapticsService)Haptics.Service;
+            haptics.ShakeScreen = true;
+            var (from, to) = (w.Place(first), w.Place(second));
+            if (from.IsFree) from.OnCreateTurret(0);
+            if (to.IsFree) to.OnCreateTurret(0);
+            int level = to.level;
+            var icon = to.turretIcon!.transform;
+            var scale = icon.localScale;
+            w.Drag(PlacementWorld.ScreenOf(from), PlacementWorld.ScreenOf(to));
+            Assert.Equal(level + 1, to.level);
+            int particles = Feel.overlay!.Bursts.ActiveCount(Time.unscaledTime);
+            w.Host.Step(2);
+            bool popped = icon.localScale != scale;
+            w.Host.RunSeconds(0.6f);
+            Feel.HideCard();
+
+            w.Game.Coins = 0;
+            var body = (RectTransform)DevScene.Buttons!.NewGun.button!.transform;
+            var home = body.anchoredPosition;
+            w.Tap(Centre(body.gameObject));
+            w.Host.Step(3);
+            bool shook = body.anchoredPosition != home;
+
+            HapticManager.Instance!.ActivateHaptic(HapticPreset.HeavyImpact);
+            bool screenShook = Haptics.CurrentShakeOffset != Vector2.Zero;
+            w.Host.RunSeconds(0.6f);
+            return (particles, popped, shook, screenShook) switch
+            {
+                (> 0, true, true, true) => true,
+                (0, false, false, false) => false,
+                var mixed => throw new Xunit.Sdk.XunitException($"some effects only: {mixed}"),
+            };
+        }
+    }
+
     /// <summary>The same play with the effects on and off ends with the same money, guns and balls.</summary>
     [Fact]
     public void Effects_change_no_rule_price_or_timing()

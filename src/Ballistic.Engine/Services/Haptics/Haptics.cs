@@ -23,6 +23,16 @@ public static class Haptics
         set => Service.Enabled = value;
     }
 
+    /// <summary>Less motion: the world's haptics, if they shake the screen, stop doing so (a shake under way ends).</summary>
+    public static bool ReducedMotion
+    {
+        get => Service is RecordingHapticsService r && r.ReducedMotion;
+        set
+        {
+            if (Service is RecordingHapticsService r) r.ReducedMotion = value;
+        }
+    }
+
     /// <summary>Screen shake of the world's haptics, if its service shakes (zero otherwise).</summary>
     public static System.Numerics.Vector2 CurrentShakeOffset =>
         World.Current.GetService<IHapticsService>() is RecordingHapticsService r ? r.CurrentShakeOffset : default;

@@ -21,6 +21,9 @@ public sealed class RecordingHapticsService : IHapticsService, IFrameSystem
     /// <summary>Whether haptics shake the screen a little.</summary>
     public bool ShakeScreen { get; set; }
 
+    /// <summary>The player asked for less motion: haptics still play and are recorded, but never shake the screen.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Largest shake in pixels, for a full-strength haptic.</summary>
     public float MaxShakePixels { get; set; } = 6f;
 
@@ -74,7 +77,7 @@ public sealed class RecordingHapticsService : IHapticsService, IFrameSystem
 
     private void StartShake(float strength)
     {
-        if (!ShakeScreen || strength <= 0) return;
+        if (!ShakeScreen || ReducedMotion || strength <= 0) return;
         // A stronger pulse may take over a running one; a weaker one does not cut it short.
         float current = _shakeElapsed < ShakeSeconds ? _shakeAmplitude * (1f - _shakeElapsed / ShakeSeconds) : 0f;
         float wanted = strength * MaxShakePixels;
@@ -94,8 +97,9 @@ public sealed class RecordingHapticsService : IHapticsService, IFrameSystem
 
     private void UpdateOffset()
     {
-        if (!ShakeScreen || _shakeElapsed >= ShakeSeconds)
+        if (!ShakeScreen || ReducedMotion || _shakeElapsed >= ShakeSeconds)
         {
+            _shakeElapsed = ShakeSeconds;
             CurrentShakeOffset = Vector2.Zero;
             return;
         }
