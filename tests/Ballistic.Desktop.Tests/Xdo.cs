@@ -43,8 +43,11 @@ internal sealed class Xdo(ITestOutputHelper output)
     public void Click(string window, int x, int y) =>
         Run("mousemove", "--window", window, S(x), S(y), "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.4");
 
-    /// <summary>Presses at one point, moves to the other in small steps (a frame or more each) and releases there.</summary>
-    public void Drag(string window, (int x, int y) from, (int x, int y) to, int steps = 12)
+    /// <summary>
+    /// Presses at one point, moves to the other in small steps (a frame or more each), releases there and waits
+    /// <paramref name="after"/> seconds.
+    /// </summary>
+    public void Drag(string window, (int x, int y) from, (int x, int y) to, int steps = 12, double after = 0.5)
     {
         var args = new List<string> { "mousemove", "--window", window, S(from.x), S(from.y), "mousedown", "1", "sleep", "0.25" };
         for (int i = 1; i <= steps; i++)
@@ -52,7 +55,8 @@ internal sealed class Xdo(ITestOutputHelper output)
             int x = from.x + (to.x - from.x) * i / steps, y = from.y + (to.y - from.y) * i / steps;
             args.AddRange(["mousemove", "--window", window, S(x), S(y), "sleep", "0.06"]);
         }
-        args.AddRange(["sleep", "0.25", "mouseup", "1", "sleep", "0.5"]);
+        args.AddRange(["sleep", "0.25", "mouseup", "1"]);
+        if (after > 0) args.AddRange(["sleep", after.ToString(CultureInfo.InvariantCulture)]);
         Run([.. args]);
     }
 
