@@ -302,24 +302,26 @@ public static class UIFactory
         ui.Vibration = AddImage(Fill("Icon", vibration), Color.white, sprite: ui.VibrationOn, raycast: false);
         vibration.gameObject.AddComponent<Button>().onClick.AddListener(ui.ToggleVibration);
 
-        var effects = TopItem("Effects", container, 122, 34);
-        AddImage(effects, Blue, 10);
-        ui.EffectsFull = UISprites.Sparkle(true);
-        ui.EffectsReduced = UISprites.Sparkle(false);
-        ui.Effects = AddImage(Fill("Icon", effects), Color.white, sprite: ui.EffectsFull, raycast: false);
-        var effectsLabel = Node("Label", effects, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(110, 20));
-        ui.EffectsLabel = AddText(effectsLabel, UIManager.EFFECTS_FULL_TEXT, 10, Color.white, TextAnchor.MiddleLeft);
-        ui.EffectsLabel.raycastTarget = false;
-        effects.gameObject.AddComponent<Button>().onClick.AddListener(ui.ToggleEffects);
-
-        var privacy = TopItem("Privacy", container, 159, 34);
+        var privacy = TopItem("Privacy", container, 122, 34);
         AddImage(privacy, Blue, 10);
         AddImage(Fill("Icon", privacy), Color.white, sprite: UISprites.Shield(), raycast: false);
         privacy.gameObject.AddComponent<Button>().onClick.AddListener(ui.OnPrivacyPolicyClicked);
 
+        // The effects toggle, with its state spelt out under it (the menu is too narrow for it beside).
+        var effects = TopItem("Effects", container, 159, 34);
+        AddImage(effects, Blue, 10);
+        ui.EffectsFull = UISprites.Sparkle(true);
+        ui.EffectsReduced = UISprites.Sparkle(false);
+        ui.Effects = AddImage(Fill("Icon", effects), Color.white, sprite: ui.EffectsFull, raycast: false);
+        effects.gameObject.AddComponent<Button>().onClick.AddListener(ui.ToggleEffects);
+        var effectsLabel = TopItem("EffectsLabel", container, 195, 44);
+        effectsLabel.sizeDelta = new Vector2(44, 20);
+        ui.EffectsLabel = AddText(effectsLabel, UIManager.EFFECTS_FULL_TEXT, 7, Color.white);
+        ui.EffectsLabel.raycastTarget = false;
+
         var reveal = container.gameObject.AddComponent<CollapsibleContent>();
         reveal.container = container;
-        reveal.items.AddRange([sound, vibration, effects, privacy]);
+        reveal.items.AddRange([sound, vibration, privacy, effects, effectsLabel]);
     }
 
     private static RectTransform TopItem(string name, Transform container, float top, float size) =>

@@ -6,10 +6,10 @@ namespace Ballistic.Game;
 public sealed partial class UIManager
 {
     public const float OPTIONS_CLOSED_HEIGHT = 45f;
-    /// <summary>Open height: room for the sound, vibration, effects and privacy items.</summary>
-    public const float OPTIONS_OPEN_HEIGHT = 197f;
-    public const string EFFECTS_FULL_TEXT = "Effects: full";
-    public const string EFFECTS_REDUCED_TEXT = "Effects: reduced";
+    /// <summary>Open height: room for the sound, vibration, privacy and effects items and the effects' state.</summary>
+    public const float OPTIONS_OPEN_HEIGHT = 218f;
+    public const string EFFECTS_FULL_TEXT = "Effects:\nfull";
+    public const string EFFECTS_REDUCED_TEXT = "Effects:\nreduced";
     public const float OPTIONS_SECONDS = 0.4f;
 
     /// <summary>The toggle icons.</summary>
