@@ -55,8 +55,7 @@ public sealed class MergeFeelWindowTests(ITestOutputHelper output)
         var x = new Xdo(output);
         var id = x.Window("Ballistic");
         string first = data.File("MergePlace0"), second = data.File("MergePlace1");
-        var wait = Stopwatch.StartNew();
-        while (!(File.Exists(first) && File.Exists(second)) && wait.Elapsed < Limit) Thread.Sleep(50);
+        FieldReady.Wait(data.Path, game);
         x.Click(id, StartTap.x, StartTap.y);
         Settled(id, data, "before");
 
