@@ -225,18 +225,17 @@ public sealed class GameFeelTests
         using var w = new PlacementWorld();
         StartPlay(w, endTutorial: true);
         var ui = UIManager.Instance!;
-        Assert.Equal(UIManager.EFFECTS_FULL_TEXT, ui.EffectsLabel!.text);
+        Assert.Same(ui.EffectsFull, ui.Effects!.sprite);
         ToggleEffects(w);
         Assert.True(w.Game.EffectsReduced);
         Assert.True(GameFeel.Reduced);
-        Assert.Equal(UIManager.EFFECTS_REDUCED_TEXT, ui.EffectsLabel.text);
-        Assert.Same(ui.EffectsReduced, ui.Effects!.sprite);
+        Assert.Same(ui.EffectsReduced, ui.Effects.sprite);
         Assert.False(Moves(w, 0, 1));
 
         w.Restart();
         StartPlay(w, endTutorial: true);
         Assert.True(GameFeel.Reduced);
-        Assert.Equal(UIManager.EFFECTS_REDUCED_TEXT, UIManager.Instance!.EffectsLabel!.text);
+        Assert.Same(UIManager.Instance!.EffectsReduced, UIManager.Instance.Effects!.sprite);
         Assert.False(Moves(w, 2, 3));
 
         ToggleEffects(w);

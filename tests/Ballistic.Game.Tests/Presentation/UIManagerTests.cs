@@ -76,7 +76,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_options_menu_opens_to_its_full_height_and_closes_to_45_with_its_backdrop()
+    public void The_options_menu_opens_to_160_and_closes_to_45_with_its_backdrop()
     {
         var container = UI.optionsContainer!;
         float width = container.sizeDelta.X;
@@ -90,7 +90,7 @@ public sealed class UIManagerTests : IDisposable
             highest = MathF.Max(highest, container.sizeDelta.Y);
         }
         Assert.True(highest > UIManager.OPTIONS_OPEN_HEIGHT, "out-back overshoots");
-        Assert.Equal(new Vector2(width, UIManager.OPTIONS_OPEN_HEIGHT), container.sizeDelta);
+        Assert.Equal(new Vector2(width, 160), container.sizeDelta);
 
         // Closing half-way through opening starts from where it is.
         UI.OnOptionsClicked();
@@ -98,7 +98,7 @@ public sealed class UIManagerTests : IDisposable
         UI.OnOptionsClicked();
         Assert.True(UI.isOptionsOpen);
         _w.Host.RunSeconds(0.45f);
-        Assert.Equal(UIManager.OPTIONS_OPEN_HEIGHT, container.sizeDelta.Y, 3);
+        Assert.Equal(160, container.sizeDelta.Y, 3);
 
         UI.bgDarkButton.GetComponent<Button>()!.Click(); // tapping the backdrop closes the menu
         Assert.False(UI.isOptionsOpen);

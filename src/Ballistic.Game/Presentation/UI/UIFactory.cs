@@ -287,41 +287,37 @@ public static class UIFactory
         AddImage(gear, Color.white, sprite: UISprites.Gear(new Color(0.05f, 0.07f, 0.13f)));
         gear.gameObject.AddComponent<Button>().onClick.AddListener(ui.OnOptionsClicked);
 
-        var sound = TopItem("Sound", container, 48, 34);
-        AddImage(sound, Blue, 10);
+        // Four items under the gear in the open height: it may grow no further without reaching the offer column.
+        var sound = TopItem("Sound", container, 46, 27);
+        AddImage(sound, Blue, 8);
         var soundIcon = Fill("Icon", sound);
         ui.SoundOn = UISprites.Speaker(true);
         ui.SoundOff = UISprites.Speaker(false);
         ui.Sound = AddImage(soundIcon, Color.white, sprite: ui.SoundOn, raycast: false);
         sound.gameObject.AddComponent<Button>().onClick.AddListener(ui.ToggleSound);
 
-        var vibration = TopItem("Vibration", container, 85, 34);
-        AddImage(vibration, Blue, 10);
+        var vibration = TopItem("Vibration", container, 74.5f, 27);
+        AddImage(vibration, Blue, 8);
         ui.VibrationOn = UISprites.Phone(true);
         ui.VibrationOff = UISprites.Phone(false);
         ui.Vibration = AddImage(Fill("Icon", vibration), Color.white, sprite: ui.VibrationOn, raycast: false);
         vibration.gameObject.AddComponent<Button>().onClick.AddListener(ui.ToggleVibration);
 
-        var privacy = TopItem("Privacy", container, 122, 34);
-        AddImage(privacy, Blue, 10);
-        AddImage(Fill("Icon", privacy), Color.white, sprite: UISprites.Shield(), raycast: false);
-        privacy.gameObject.AddComponent<Button>().onClick.AddListener(ui.OnPrivacyPolicyClicked);
-
-        // The effects toggle, with its state spelt out under it (the menu is too narrow for it beside).
-        var effects = TopItem("Effects", container, 159, 34);
-        AddImage(effects, Blue, 10);
+        var effects = TopItem("Effects", container, 103, 27);
+        AddImage(effects, Blue, 8);
         ui.EffectsFull = UISprites.Sparkle(true);
         ui.EffectsReduced = UISprites.Sparkle(false);
         ui.Effects = AddImage(Fill("Icon", effects), Color.white, sprite: ui.EffectsFull, raycast: false);
         effects.gameObject.AddComponent<Button>().onClick.AddListener(ui.ToggleEffects);
-        var effectsLabel = TopItem("EffectsLabel", container, 195, 44);
-        effectsLabel.sizeDelta = new Vector2(44, 20);
-        ui.EffectsLabel = AddText(effectsLabel, UIManager.EFFECTS_FULL_TEXT, 7, Color.white);
-        ui.EffectsLabel.raycastTarget = false;
+
+        var privacy = TopItem("Privacy", container, 131.5f, 27);
+        AddImage(privacy, Blue, 8);
+        AddImage(Fill("Icon", privacy), Color.white, sprite: UISprites.Shield(), raycast: false);
+        privacy.gameObject.AddComponent<Button>().onClick.AddListener(ui.OnPrivacyPolicyClicked);
 
         var reveal = container.gameObject.AddComponent<CollapsibleContent>();
         reveal.container = container;
-        reveal.items.AddRange([sound, vibration, privacy, effects, effectsLabel]);
+        reveal.items.AddRange([sound, vibration, effects, privacy]);
     }
 
     private static RectTransform TopItem(string name, Transform container, float top, float size) =>

@@ -6,10 +6,7 @@ namespace Ballistic.Game;
 public sealed partial class UIManager
 {
     public const float OPTIONS_CLOSED_HEIGHT = 45f;
-    /// <summary>Open height: room for the sound, vibration, privacy and effects items and the effects' state.</summary>
-    public const float OPTIONS_OPEN_HEIGHT = 218f;
-    public const string EFFECTS_FULL_TEXT = "Effects:\nfull";
-    public const string EFFECTS_REDUCED_TEXT = "Effects:\nreduced";
+    public const float OPTIONS_OPEN_HEIGHT = 160f;
     public const float OPTIONS_SECONDS = 0.4f;
 
     /// <summary>The toggle icons.</summary>
@@ -18,10 +15,9 @@ public sealed partial class UIManager
     /// <summary>The icon of each state.</summary>
     public Sprite? VibrationOn, VibrationOff, SoundOn, SoundOff;
 
-    /// <summary>The effects toggle: its icon, its icon for each state and the label naming the state.</summary>
+    /// <summary>The effects toggle ("Effects: full / reduced"): its icon and the icon of each state.</summary>
     public Image? Effects;
     public Sprite? EffectsFull, EffectsReduced;
-    public Text? EffectsLabel;
 
     /// <summary>Full-screen dark backdrop shown while the options menu is open (tag "BlackBg").</summary>
     public GameObject? bgDarkButton;
@@ -72,12 +68,10 @@ public sealed partial class UIManager
         if (gm is null) return;
         if (Sound is not null) Sound.sprite = gm.SoundOn ? SoundOn : SoundOff;
         if (Vibration is not null) Vibration.sprite = gm.VibrationOn ? VibrationOn : VibrationOff;
-        bool reduced = gm.EffectsReduced;
-        if (Effects is not null) Effects.sprite = reduced ? EffectsReduced : EffectsFull;
-        if (EffectsLabel is not null) EffectsLabel.text = reduced ? EFFECTS_REDUCED_TEXT : EFFECTS_FULL_TEXT;
+        if (Effects is not null) Effects.sprite = gm.EffectsReduced ? EffectsReduced : EffectsFull;
     }
 
-    /// <summary>Opens (out-back) or closes (height 45, in-back) the options menu over 0.4 s, with the dark backdrop.</summary>
+    /// <summary>Opens (height 160, out-back) or closes (height 45, in-back) the options menu over 0.4 s, with the dark backdrop.</summary>
     public void OnOptionsClicked()
     {
         var container = optionsContainer;
