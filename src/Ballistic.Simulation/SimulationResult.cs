@@ -11,5 +11,8 @@ public sealed record SimulationResult(
     bool Interrupted,
     string? Stalled)
 {
+    /// <summary>The data folder's files at the end of the run, by name, when <see cref="SimulationSettings.KeepSaves"/> asked for them.</summary>
+    public IReadOnlyDictionary<string, byte[]>? Saves { get; init; }
+
     public double TimesRealTime => RealTime.TotalSeconds > 0 ? GameSeconds / RealTime.TotalSeconds : 0;
 }

@@ -25,4 +25,10 @@ public sealed record SimulationSettings
 
     /// <summary>Where to write the run as a recording that replays it (--record), or null.</summary>
     public string? RecordPath { get; init; }
+
+    /// <summary>Write the run's saves to its scratch folder on disk instead of keeping them in memory (to compare the two).</summary>
+    public bool DiskSaves { get; init; }
+
+    /// <summary>Hand back the data folder's files at the end (<see cref="SimulationResult.Saves"/>).</summary>
+    public bool KeepSaves { get; init; }
 }

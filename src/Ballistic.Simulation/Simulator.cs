@@ -10,7 +10,7 @@ namespace Ballistic.Simulation;
 /// Plays the real game headless: the boot scene, the field, every rule, one physics step per frame, with a bot
 /// at the pointer. It samples milestones every game second and a timeline row every game minute. The run plays
 /// in a scratch data folder (a copy of the starting saves, if any), so the player's own saves are never written;
-/// its saves are still written, without waiting for the disk.
+/// its saves are kept in memory (the same bytes under the same names), never written to the disk.
 /// </summary>
 public static class Simulator
 {
@@ -29,6 +29,9 @@ public static class Simulator
         bool console = Debug.ConsoleEnabled;
         var previousAds = AdMediation.DefaultBehaviour;
         bool flush = AtomicFile.FlushToDisk;
+        var previousStore = AtomicFile.Store;
+        // A recording hashes the save files on disk, as its replay writes them.
+        var memory = settings.DiskSaves || settings.RecordPath is not null ? null : new MemoryFileStore();
         string scratch = ScratchFolder(settings);
         try
         {
@@ -36,16 +39,18 @@ public static class Simulator
             Debug.ConsoleEnabled = false;
             AdMediation.DefaultBehaviour = AdServiceBehaviour.AlwaysAvailable;
             AtomicFile.FlushToDisk = false;
+            AtomicFile.Store = memory;
             InputRecorder? recorder = null;
             var result = Play(settings, bot, rows, progress, cancel, scratch, r => recorder = r);
             if (recorder is not null && !recorder.Finish())
                 throw new IOException("the recording could not be written to " + settings.RecordPath);
-            return result;
+            return settings.KeepSaves ? result with { Saves = SavesIn(scratch, memory) } : result;
         }
         finally
         {
             AdMediation.DefaultBehaviour = previousAds;
             AtomicFile.FlushToDisk = flush;
+            AtomicFile.Store = previousStore;
             Debug.ConsoleEnabled = console;
             Application.SetPersistentDataPath(previousData);
             TryDelete(scratch);
@@ -198,6 +203,20 @@ public static class Simulator
             return;
         }
         File.WriteAllBytes(to, bytes);
+    }
+
+    /// <summary>The folder's files as a reader of it would see them: the memory store's over the disk's.</summary>
+    private static Dictionary<string, byte[]> SavesIn(string folder, MemoryFileStore? memory)
+    {
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(folder)) files[Path.GetFileName(file)] = File.ReadAllBytes(file);
+        if (memory is null) return files;
+        var root = Path.GetFullPath(folder);
+        foreach (var deleted in memory.Deleted())
+            if (Path.GetDirectoryName(deleted) == root) files.Remove(Path.GetFileName(deleted));
+        foreach (var (path, bytes) in memory.Files())
+            if (Path.GetDirectoryName(path) == root) files[Path.GetFileName(path)] = bytes;
+        return files;
     }
 
     private static void TryDelete(string dir)

@@ -9,7 +9,7 @@ namespace Ballistic.Engine;
 /// that refuses writes is reported once: later failures there stay quiet until a write to it succeeds again.
 /// A record reported damaged that could not be kept aside is not written over (see <see cref="RecordFile"/>).
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 
@@ -84,6 +84,10 @@ public static class AtomicFile
 
     /// <summary>Writes the bytes straight from the caller's memory (no stream, no copy).</summary>
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes) =>
+        Store is { } store ? WriteToStore(store, path, bytes) : WriteToDisk(path, bytes);
+
+    /// <summary>Writes the bytes to the disk whatever the <see cref="Store"/> (the background writer lands its files with it).</summary>
+    public static bool WriteToDisk(string path, ReadOnlySpan<byte> bytes) =>
         Commit(path, bytes, static (temp, b) =>
         {
             using var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
@@ -96,7 +100,7 @@ public static class AtomicFile
     /// <paramref name="write"/> is reported like an I/O failure and leaves the old file untouched.
     /// </summary>
     public static bool Write(string path, Action<Stream> write) =>
-        Commit(path, write, static (temp, w) =>
+        Store is { } store ? WriteToStore(store, path, write) : Commit(path, write, static (temp, w) =>
         {
             using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
             w(stream);
@@ -161,6 +165,13 @@ public static class AtomicFile
     /// for a record this run may not touch (<see cref="RecordFile.MayWrite"/>).
     /// </summary>
     public static bool Delete(string path)
+    {
+        if (Store is { } store && TryFullPath(path) is { } full) return RecordFile.MayWrite(full) && store.Delete(full);
+        return DeleteFromDisk(path);
+    }
+
+    /// <summary>Deletes the file from the disk whatever the <see cref="Store"/>.</summary>
+    public static bool DeleteFromDisk(string path)
     {
         try
         {

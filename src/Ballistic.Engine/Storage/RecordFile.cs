@@ -39,7 +39,7 @@ public static class RecordFile
     }
 
     /// <summary>What <paramref name="path"/> names, links followed, without opening it.</summary>
-    public static FileEntryKind KindOf(string path) => FileStat.KindOf(path);
+    public static FileEntryKind KindOf(string path) => AtomicFile.StoredKind(path) ?? FileStat.KindOf(path);
 
     /// <summary>
     /// The bytes of the regular file at <paramref name="path"/>, at most <paramref name="maxBytes"/> of them.
@@ -48,7 +48,8 @@ public static class RecordFile
     /// </summary>
     public static byte[]? TryRead(string path, long maxBytes, out string? problem)
     {
-        problem = null;
+        // Saves still waiting in the store (or kept only there) are read from it.
+        if (AtomicFile.TryReadFromStore(path, maxBytes, out var stored, out problem)) return stored;
         try
         {
             switch (FileStat.KindOf(path))

@@ -117,7 +117,7 @@ public sealed partial class TurretManager : Component
         var record = turretGoWrapped.Load<TurretGoWrapped>(ROSTER_FILE);
         var old = turretGoWrapped.Load<TurretGoWrapped>(OLD_ROSTER_FILE);
         string source = ROSTER_FILE;
-        if (old is not null || File.Exists(Application.PersistentDataPath + "/" + OLD_ROSTER_FILE))
+        if (old is not null || AtomicFile.Exists(Application.PersistentDataPath + "/" + OLD_ROSTER_FILE))
         {
             if (old is not null && (GameManager.Instance?.map ?? 0) == 1)
             {
