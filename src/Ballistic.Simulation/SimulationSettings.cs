@@ -29,6 +29,12 @@ public sealed record SimulationSettings
     /// <summary>Write the run's saves to its scratch folder on disk instead of keeping them in memory (to compare the two).</summary>
     public bool DiskSaves { get; init; }
 
+    /// <summary>
+    /// Make what only shows (bills with bodies, floating labels, pops) as the window does; off, the bills are only
+    /// counted. Nothing of the economy depends on it.
+    /// </summary>
+    public bool ShowLooks { get; init; }
+
     /// <summary>Hand back the data folder's files at the end (<see cref="SimulationResult.Saves"/>).</summary>
     public bool KeepSaves { get; init; }
 }

@@ -21,4 +21,40 @@ public sealed class SimulationSavesTests
             Assert.True(bytes.AsSpan().SequenceEqual(memory.Saves[name]), name + " differs");
         Assert.Equal(disk.Milestones.ToJson(), memory.Milestones.ToJson());
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(21)]
+    public void BillsWithBodiesOrOnlyCountedPlayTheSameEconomyByteForByte(int seed)
+    {
+        using var dir = new ReportFolder();
+        Directory.CreateDirectory(dir.Path);
+        var settings = new SimulationSettings { Minutes = 4, Seed = seed };
+        var shown = Play(settings with { ShowLooks = true }, dir["shown.csv"]);
+        var counted = Play(settings, dir["counted.csv"]);
+
+        Assert.Equal(File.ReadAllText(dir["shown.csv"]), File.ReadAllText(dir["counted.csv"]));
+        Assert.Equal(shown.Milestones.ToJson(), counted.Milestones.ToJson());
+        // The run got far enough for bills to pile up and be spent.
+        Assert.True(counted.Rows[^1].TotalSpent > 0 && counted.Rows[^1].TotalEarned > 1000, TimelineCsvText(dir["counted.csv"]));
+    }
+
+    private static SimulationResult Play(SimulationSettings settings, string csvPath)
+    {
+        TimelineCsv? csv = null;
+        try
+        {
+            return Simulator.Run(settings, row =>
+            {
+                csv ??= new TimelineCsv(csvPath, row.GunsByLevel.Length);
+                csv.Write(row);
+            });
+        }
+        finally
+        {
+            csv?.Dispose();
+        }
+    }
+
+    private static string TimelineCsvText(string path) => File.ReadAllText(path);
 }

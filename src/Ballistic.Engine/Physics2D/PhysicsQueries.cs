@@ -54,6 +54,20 @@ internal sealed class PhysicsQueries
         return true;
     }
 
+    private static readonly Comparison<Fixture> s_byAge = static (a, b) => AgeOf(a).CompareTo(AgeOf(b));
+
+    private static int AgeOf(Fixture f) => f.Tag is Collider2D c ? c.GetInstanceID() : int.MaxValue;
+
+    /// <summary>
+    /// The candidates from the oldest collider to the youngest, not in the order of the tree of bounds: that order
+    /// changes with every body in the world, even bodies on layers the query leaves out, and the first hit found
+    /// (a gun's target) must not.
+    /// </summary>
+    private void SortByAge()
+    {
+        if (_candidates.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates).Sort(s_byAge);
+    }
+
     public int OverlapCircle(Vector2 point, float radius, Span<Collider2D?> results, int layerMask)
     {
         if (results.Length == 0 || !float.IsFinite(radius) || radius < 0 || !float.IsFinite(point.X) || !float.IsFinite(point.Y)) return 0;
@@ -62,6 +76,7 @@ internal sealed class PhysicsQueries
         var aabb = new AABB(new AVector2(c.X - r, c.Y - r), new AVector2(c.X + r, c.Y + r));
         _candidates.Clear();
         _world.Aether.QueryAABB(_collect, ref aabb);
+        SortByAge();
         int count = 0;
         var pointXf = new ATransform(c, 0f);
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
@@ -152,6 +167,7 @@ internal sealed class PhysicsQueries
             new AVector2(MathF.Max(from.X, to.X) + reach, MathF.Max(from.Y, to.Y) + reach));
         _candidates.Clear();
         _world.Aether.QueryAABB(_collect, ref aabb);
+        SortByAge();
 
         var probeSweep = new Sweep { C0 = from, C = to, LocalCenter = AVector2.Zero, A0 = 0f, A = 0f, Alpha0 = 0f };
         float best = float.MaxValue;

@@ -277,9 +277,22 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Contacts begun in the step, delivered in an order of their own: by the objects' ages (the older object of a
+    /// pair first, the pairs by their older object, then their younger), never by the engine's contact list or its
+    /// tree of bounds. Those change with every body in the world, even bodies that meet nothing here (the bills
+    /// change the order of the balls' entries into the collector), and game code draws random numbers in its
+    /// callbacks: one order for the same shapes keeps a run the same whatever else is in the world.
+    /// </summary>
     private void DeliverContacts()
     {
         int count = _events.Count;
+        if (count > 1)
+        {
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events);
+            for (int i = 0; i < count; i++) span[i].Oriented(i);
+            span.Sort(s_byAge);
+        }
         for (int i = 0; i < count; i++)
         {
             var ev = _events[i];
@@ -347,11 +360,29 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
         Aether.Clear();
     }
 
+    private static readonly Comparison<ContactEvent> s_byAge = static (x, y) =>
+    {
+        int c = x.A.GetInstanceID().CompareTo(y.A.GetInstanceID());
+        if (c == 0) c = x.B.GetInstanceID().CompareTo(y.B.GetInstanceID());
+        return c != 0 ? c : x.Seq.CompareTo(y.Seq);
+    };
+
     private struct ContactEvent
     {
         public Collider2D A, B;
         public bool Trigger;
         public int Count;
+        public int Seq;
         public Vector2 Normal, P0, P1, VelA, VelB;
+
+        /// <summary>The older collider becomes A (the same contact seen from the other side), numbered for a stable sort.</summary>
+        public void Oriented(int seq)
+        {
+            Seq = seq;
+            if (A.GetInstanceID() <= B.GetInstanceID()) return;
+            (A, B) = (B, A);
+            (VelA, VelB) = (VelB, VelA);
+            Normal = -Normal;
+        }
     }
 }

@@ -15,11 +15,16 @@ public sealed partial class BallKiller
             UpdateHighScore();
         }
         int n = GetDollarCreateAmount(amount);
+        if (!Looks.Shown)
+        {
+            _unshownBills += Math.Max(n, 0);
+            return;
+        }
         var pooler = ObjectPooler.Instance;
         if (n <= 0 || pooler is null || !pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.DollarBill)) return;
         for (int i = 0; i < n; i++)
         {
-            var at = position + new Vector3(RandomSource.Range(-billSpread, billSpread), RandomSource.Range(-billSpread, billSpread) * 0.5f, 0f);
+            var at = position + new Vector3(Looks.Range(-billSpread, billSpread), Looks.Range(-billSpread, billSpread) * 0.5f, 0f);
             var bill = pooler.SpawnObject(PooleableObject.DollarBill, at, Quaternion.Identity);
             if (bill.GetComponent<DollarBill>() is { } look) look.pile = this;
             if (bill.GetComponent<Rigidbody2D>() is { } rb)
@@ -54,11 +59,11 @@ public sealed partial class BallKiller
             MaxBallValue = newMax;
             MinBallValue = (int)Math.Min((long)min * 5, newMax / 2);
         }
-        if (createdDollars.Count > maxDollarBillAmount) OnCoinsUsed(GameManager.Instance?.Coins ?? 0, v * 0.5f);
+        if (BillCount > maxDollarBillAmount) OnCoinsUsed(GameManager.Instance?.Coins ?? 0, v * 0.5f);
         result = Math.Max(result, 0);
         // A ball small against the balance trims one bill but may bring several: the oldest make room, so the pile
         // stays at its size however rich the player is.
-        int over = createdDollars.Count + Math.Min(result, maxDollarBillAmount) - maxDollarBillAmount;
+        int over = BillCount + Math.Min(result, maxDollarBillAmount) - maxDollarBillAmount;
         if (over > 0) PopOldest(over);
         return Math.Min(result, maxDollarBillAmount);
     }
@@ -66,7 +71,7 @@ public sealed partial class BallKiller
     /// <summary>Money was spent: pops the oldest bills, about the spent fraction of the balance, at least one.</summary>
     public void OnCoinsUsed(double initialAmount, double useAmount)
     {
-        int size = createdDollars.Count;
+        int size = BillCount;
         if (size == 0) return;
         float fraction = initialAmount > 0 ? Math.Clamp((float)(useAmount / initialAmount), 0f, 1f) : 1f;
         if (!float.IsFinite(fraction)) fraction = 1f;
@@ -80,7 +85,7 @@ public sealed partial class BallKiller
     /// </summary>
     private void PopOldest(int k)
     {
-        k = Math.Min(k, createdDollars.Count);
+        k = Math.Min(k, BillCount);
         if (k <= 0) return;
         int saved = Math.Min(k, dollarPositions.pos.Count);
         if (saved > 0)
@@ -91,6 +96,11 @@ public sealed partial class BallKiller
             _positionsOnDisk = false;
         }
 
+        if (_unshownBills > 0)
+        {
+            _unshownBills -= k;
+            return;
+        }
         var pooler = ObjectPooler.Instance;
         bool pops = pooler is not null && pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.PopVfx);
         for (int i = 0; i < k; i++)
@@ -200,7 +210,7 @@ public sealed partial class BallKiller
         }
         if (!moved && !standing) return false;
         // A little jitter keeps the bills from lining up in columns.
-        if (moved) bestX = Math.Clamp(bestX + RandomSource.Range(-0.1f, 0.1f), -limit, limit);
+        if (moved) bestX = Math.Clamp(bestX + Looks.Range(-0.1f, 0.1f), -limit, limit);
         place = new Vector2(bestX, MathF.Min(bestTop + flatHeight, p.Y));
         // Laid flat, face up or down as it was nearer to.
         angle = MathF.Round(angle / 180f) * 180f;
@@ -229,6 +239,8 @@ public sealed partial class BallKiller
     /// <summary>Writes where the bills lie now (bills destroyed by other means are skipped), unless the file has it already.</summary>
     public void SaveAllPositionData()
     {
+        // Bills that are only counted lie nowhere: the file keeps what it held.
+        if (!Looks.Shown) return;
         var list = dollarPositions.pos;
         int n = 0;
         bool moved = false;
@@ -288,6 +300,11 @@ public sealed partial class BallKiller
         var pooler = ObjectPooler.Instance;
         if (pooler is null || !pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.DollarBill)) return;
         var list = dollarPositions.pos;
+        if (!Looks.Shown)
+        {
+            _unshownBills += list.Count;
+            return;
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var bill = pooler.SpawnObject(PooleableObject.DollarBill, list[i].GetVector3(), Quaternion.Identity);

@@ -40,6 +40,12 @@ public sealed partial class BallKiller : Component
     private readonly List<PileBill> _pile = new(maxDollarBillAmount + 32);
 
     public List<GameObject> createdDollars = new(maxDollarBillAmount + 32);
+
+    // Bills counted but not made while nothing that only shows is (see Looks): a run that draws nothing.
+    private int _unshownBills;
+
+    /// <summary>The bills in the pile, made or only counted.</summary>
+    public int BillCount => createdDollars.Count + _unshownBills;
     public DollarPositions dollarPositions = new();
 
     /// <summary>Shows the best ball.</summary>
@@ -111,6 +117,7 @@ public sealed partial class BallKiller : Component
     protected override void Start()
     {
         createdDollars.Clear();
+        _unshownBills = 0;
         dollarPositions.Load();
         SpawnSavedBills();
         var hub = EventManager.Instance;
@@ -145,7 +152,7 @@ public sealed partial class BallKiller : Component
     protected override void LateUpdate()
     {
         SettlePile();
-        countOfDollars = createdDollars.Count;
+        countOfDollars = BillCount;
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -197,7 +204,7 @@ public sealed partial class BallKiller : Component
 
         var position = ball.transform.position;
         var pooler = ObjectPooler.Instance;
-        ShowGain(pooler, position, amount);
+        if (Looks.Shown) ShowGain(pooler, position, amount);
 
         var rb = ball.rb2d;
         HandleDollarCreation(position, amount, rb?.velocity ?? Vector2.Zero, rb?.angularVelocity ?? 0f);

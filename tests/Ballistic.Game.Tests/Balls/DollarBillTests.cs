@@ -205,8 +205,9 @@ public sealed class DollarBillTests : IDisposable
         var lying = _killer.createdDollars.Select(b => b.transform.position).ToArray();
         Assert.Equal(40, lying.Length);
         Assert.All(_killer.createdDollars, b => Assert.True(b.GetComponent<DollarBill>()!.settled));
-        // A tower of 40 would stand over 9 units high; the mound stays low and spreads out.
-        Assert.InRange(lying.Max(p => p.Y), -4.5f, -3f);
+        // A tower of 40 would stand over 9 units high; the mound stays low and spreads out (how high it rises
+        // depends on where the bills' jitter put them: under 2 units for every stream tried).
+        Assert.InRange(lying.Max(p => p.Y), -4.5f, -2.5f);
         Assert.True(lying.Max(p => p.X) - lying.Min(p => p.X) > 4f, "the bills spread to the sides");
     }
 
