@@ -54,7 +54,18 @@ public static class Launcher
         }
         using var log = OpenLog();
         if (lockWarning is not null) Debug.LogWarning(lockWarning);
-        return cl.Headless ? RunHeadless(cl, args, output, errors) : RunWindow(cl, args, output, errors);
+        // Saves land from a writer thread of their own, so none holds a frame; all of them are on disk before the game ends.
+        var saves = new BackgroundFileWriter();
+        AtomicFile.Store = saves;
+        try
+        {
+            return cl.Headless ? RunHeadless(cl, args, output, errors, saves) : RunWindow(cl, args, output, errors);
+        }
+        finally
+        {
+            saves.Dispose();
+            AtomicFile.Store = null;
+        }
     }
 
     /// <summary>What --version prints: "Ballistic 0.1.0".</summary>
@@ -150,7 +161,7 @@ public static class Launcher
         }
     }
 
-    private static int RunHeadless(CommandLine cl, string[] args, TextWriter output, TextWriter errors)
+    private static int RunHeadless(CommandLine cl, string[] args, TextWriter output, TextWriter errors, BackgroundFileWriter saves)
     {
         var dataDir = Application.PersistentDataPath;
         var before = SaveFiles.Snapshot(dataDir);
@@ -173,12 +184,13 @@ public static class Launcher
         finally
         {
             host.Dispose();
+            saves.Flush();
         }
-        int saves = SaveFiles.CountWritten(dataDir, before);
+        int written = SaveFiles.CountWritten(dataDir, before);
         if (!RunRecorder.Finish(recorder, cl, output, errors)) return Failed;
 
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"Ballistic headless: {(game.Length > 0 ? game + " " : "")}frames={frames} game-seconds={played:0.00} saves={saves} popups-closed={answers.PopupsClosed}");
+            $"Ballistic headless: {(game.Length > 0 ? game + " " : "")}frames={frames} game-seconds={played:0.00} saves={written} popups-closed={answers.PopupsClosed}");
         output.WriteLine(line);
         return Ok;
     }

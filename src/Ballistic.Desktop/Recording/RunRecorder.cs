@@ -35,6 +35,8 @@ internal static class RunRecorder
     public static bool Finish(InputRecorder? recorder, CommandLine cl, TextWriter output, TextWriter errors)
     {
         if (recorder is null) return true;
+        // The recording notes the save files as they lie on disk: the writer thread lands what waits first.
+        (AtomicFile.Store as BackgroundFileWriter)?.Flush();
         if (!recorder.Finish())
         {
             errors.WriteLine($"Ballistic: the recording could not be written to {cl.Record}.");
