@@ -37,6 +37,24 @@ public sealed class ContactCallbackTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    public void Balls_entering_a_trigger_in_one_step_are_reported_oldest_first_whatever_else_is_in_the_world(int others)
+    {
+        Physics2D.gravity = Vector2.Zero;
+        var gate = PhysicsScene.Wall("gate", new Vector2(0f, 0f), new Vector2(4f, 1f));
+        gate.isTrigger = true;
+        var log = gate.gameObject.AddComponent<ContactLog>();
+        var balls = Enumerable.Range(0, 5).Select(i => PhysicsScene.Ball("ball " + i, new Vector2(1.5f - 0.7f * i, 1.0f + 0.01f * (i % 3)), 0.2f)).ToArray();
+        for (int i = 0; i < others; i++) PhysicsScene.Ball("other " + i, new Vector2(0.1f * i - 1.5f, -3f - 0.05f * (i % 4)), 0.1f).gameObject.layer = 0;
+        _scene.Host.Step();
+        foreach (var b in balls) b.velocity = new Vector2(0f, -20f);
+        _scene.Host.Step(3);
+
+        Assert.Equal(balls.Select(b => b.gameObject.name), log.Triggers);
+    }
+
     [Fact]
     public void A_ball_landing_on_the_floor_reports_one_begin_to_both_with_the_partner_and_an_upward_normal()
     {

@@ -19,6 +19,30 @@ public sealed class QueryTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(40)]
+    public void The_first_ball_found_is_the_oldest_in_reach_whatever_else_is_in_the_world(int others)
+    {
+        // Balls in reach, then bodies on a layer the query leaves out crowding the same place (bills under a gun).
+        var balls = Enumerable.Range(0, 4).Select(i => PhysicsScene.Ball("ball " + i, new Vector2(0.3f * i, 0.2f * (i % 2)), layer: BallLayer)).ToArray();
+        _scene.Host.Step();
+        for (int i = 0; i < others; i++) PhysicsScene.Ball("bill " + i, new Vector2(0.05f * i - 1f, 0.1f * (i % 3)), 0.1f, TurretLayer);
+        for (int i = 0; i < 3; i++) _scene.Host.Step();
+
+        var one = new Collider2D?[1];
+        for (int round = 0; round < 3; round++)
+        {
+            Assert.Equal(1, Physics2D.OverlapCircle(new Vector2(0.45f, 0f), 2f, one, _balls));
+            Assert.Same(balls[0].GetComponent<Collider2D>(), one[0]);
+            // The next oldest comes first once the oldest is gone.
+            if (round == 1) balls[0].gameObject.SetActive(false);
+            if (round == 1) balls = balls[1..];
+            _scene.Host.Step();
+        }
+    }
+
     [Fact]
     public void Overlap_circle_finds_only_the_masked_layers_into_the_callers_buffer()
     {
