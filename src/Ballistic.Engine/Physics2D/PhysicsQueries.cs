@@ -54,19 +54,7 @@ internal sealed class PhysicsQueries
         return true;
     }
 
-    private static readonly Comparison<Fixture> s_byAge = static (a, b) => AgeOf(a).CompareTo(AgeOf(b));
-
     private static int AgeOf(Fixture f) => f.Tag is Collider2D c ? c.GetInstanceID() : int.MaxValue;
-
-    /// <summary>
-    /// The candidates from the oldest collider to the youngest, not in the order of the tree of bounds: that order
-    /// changes with every body in the world, even bodies on layers the query leaves out, and the first hit found
-    /// (a gun's target) must not.
-    /// </summary>
-    private void SortByAge()
-    {
-        if (_candidates.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates).Sort(s_byAge);
-    }
 
     public int OverlapCircle(Vector2 point, float radius, Span<Collider2D?> results, int layerMask)
     {
@@ -76,16 +64,27 @@ internal sealed class PhysicsQueries
         var aabb = new AABB(new AVector2(c.X - r, c.Y - r), new AVector2(c.X + r, c.Y + r));
         _candidates.Clear();
         _world.Aether.QueryAABB(_collect, ref aabb);
-        SortByAge();
+        // The oldest colliders in reach, oldest first, not the first ones in the tree's order: that order changes
+        // with every body in the world, even bodies on layers the query leaves out, and the first hit found (a
+        // gun's target) must not. One younger than all a full buffer holds is not even tested.
         int count = 0;
         var pointXf = new ATransform(c, 0f);
-        for (int i = 0; i < _candidates.Count && count < results.Length; i++)
+        for (int i = 0; i < _candidates.Count; i++)
         {
             var f = _candidates[i];
-            if (!Accept(f, layerMask, out var col) || !Overlaps(f, col, c, r, ref pointXf)) continue;
+            if (!Accept(f, layerMask, out var col)) continue;
+            int age = col.GetInstanceID();
+            if (count == results.Length && age >= results[count - 1]!.GetInstanceID()) continue;
             bool seen = false;
             for (int k = 0; k < count; k++) seen |= ReferenceEquals(results[k], col);
-            if (!seen) results[count++] = col;
+            if (seen || !Overlaps(f, col, c, r, ref pointXf)) continue;
+            int at = count < results.Length ? count++ : count - 1;
+            while (at > 0 && results[at - 1]!.GetInstanceID() > age)
+            {
+                results[at] = results[at - 1];
+                at--;
+            }
+            results[at] = col;
         }
         _candidates.Clear();
         return count;
@@ -167,7 +166,6 @@ internal sealed class PhysicsQueries
             new AVector2(MathF.Max(from.X, to.X) + reach, MathF.Max(from.Y, to.Y) + reach));
         _candidates.Clear();
         _world.Aether.QueryAABB(_collect, ref aabb);
-        SortByAge();
 
         var probeSweep = new Sweep { C0 = from, C = to, LocalCenter = AVector2.Zero, A0 = 0f, A = 0f, Alpha0 = 0f };
         float best = float.MaxValue;
@@ -182,7 +180,7 @@ internal sealed class PhysicsQueries
                 // Circle against circle has a closed form: the first time the centres are the two radii apart
                 // (where the engine's time of impact stops, as the probe carries its skin).
                 float tc = SweptCircle(from, to, f.Body.GetTransform(), circle, r);
-                if (tc >= 0f && tc < best)
+                if (tc >= 0f && (tc < best || (tc == best && AgeOf(f) < AgeOf(bestFixture!))))
                 {
                     best = tc;
                     bestFixture = f;
@@ -207,7 +205,8 @@ internal sealed class PhysicsQueries
                 if (output.State == TOIOutputState.Touching) t = output.T;
                 else if (output.State == TOIOutputState.Overlapped) t = 0f;
                 else continue;
-                if (t < best)
+                // Ties go to the older collider, not to the tree's order.
+                if (t < best || (t == best && AgeOf(f) < AgeOf(bestFixture!)))
                 {
                     best = t;
                     bestFixture = f;

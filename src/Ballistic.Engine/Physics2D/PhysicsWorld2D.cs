@@ -290,8 +290,13 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
         if (count > 1)
         {
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events);
-            for (int i = 0; i < count; i++) span[i].Oriented(i);
-            span.Sort(s_byAge);
+            bool ordered = true;
+            for (int i = 0; i < count; i++)
+            {
+                span[i].Oriented(i);
+                if (i > 0 && ordered) ordered = s_byAge(span[i - 1], span[i]) < 0;
+            }
+            if (!ordered) span.Sort(s_byAge);
         }
         for (int i = 0; i < count; i++)
         {
