@@ -297,14 +297,14 @@ public sealed partial class BallKiller
 
     private void SpawnSavedBills()
     {
-        var pooler = ObjectPooler.Instance;
-        if (pooler is null || !pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.DollarBill)) return;
         var list = dollarPositions.pos;
         if (!Looks.Shown)
         {
             _unshownBills += list.Count;
             return;
         }
+        var pooler = ObjectPooler.Instance;
+        if (pooler is null || !pooler.m_PoolableObjectDictionary.ContainsKey(PooleableObject.DollarBill)) return;
         for (int i = 0; i < list.Count; i++)
         {
             var bill = pooler.SpawnObject(PooleableObject.DollarBill, list[i].GetVector3(), Quaternion.Identity);

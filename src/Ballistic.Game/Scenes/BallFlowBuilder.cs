@@ -25,6 +25,8 @@ public static class BallFlowBuilder
     public static void AddPools(PoolableObjectDictionary table)
     {
         table.Add(PooleableObject.Ball, new Pool(BallTemplates.Ball, BallPoolCount));
+        // A run that draws nothing makes none of what only shows: no pools for it either.
+        if (!Looks.Shown) return;
         table.Add(PooleableObject.DollarGain, new Pool(BallTemplates.DollarGain, DollarGainPoolCount));
         table.Add(PooleableObject.DollarBill, new Pool(BallTemplates.DollarBill, DollarBillPoolCount));
         table.Add(PooleableObject.PopVfx, new Pool(BallTemplates.PopVfx, PopVfxPoolCount));
