@@ -23,13 +23,14 @@ public sealed class SimulationSavesTests
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(21)]
-    public void BillsWithBodiesOrOnlyCountedPlayTheSameEconomyByteForByte(int seed)
+    [InlineData(3, 4)]
+    [InlineData(21, 4)]
+    [InlineData(12345, 15)] // the benchmark's seed, with a full pile trimmed by every ball
+    public void BillsWithBodiesOrOnlyCountedPlayTheSameEconomyByteForByte(int seed, double minutes)
     {
         using var dir = new ReportFolder();
         Directory.CreateDirectory(dir.Path);
-        var settings = new SimulationSettings { Minutes = 4, Seed = seed };
+        var settings = new SimulationSettings { Minutes = minutes, Seed = seed };
         var shown = Play(settings with { ShowLooks = true }, dir["shown.csv"]);
         var counted = Play(settings, dir["counted.csv"]);
 
