@@ -10,7 +10,7 @@ namespace Ballistic.Simulation;
 /// Plays the real game headless: the boot scene, the field, every rule, one physics step per frame, with a bot
 /// at the pointer. It samples milestones every game second and a timeline row every game minute. The run plays
 /// in a scratch data folder (a copy of the starting saves, if any), so the player's own saves are never written;
-/// nothing that only shows is made (bills are counted, not given bodies), and
+/// no analytics are written, nothing that only shows is made (bills are counted, not given bodies), and
 /// its saves are kept in memory (the same bytes under the same names), never written to the disk.
 /// </summary>
 public static class Simulator
@@ -77,6 +77,8 @@ public static class Simulator
         // Nothing is drawn: what only shows is not made (the bills are counted all the same). A recorded run keeps
         // its looks, so that its replay, which shows them, writes the same saves.
         Looks.Shown = settings.ShowLooks || settings.RecordPath is not null;
+        // Nobody reads its analytics: they are not written (a recorded run writes them, as its replay does).
+        if (settings.RecordPath is null) host.World.SetService<IAnalyticsSink>(new DiscardingAnalyticsSink());
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.Boot);
         var view = new GameView();

@@ -36,7 +36,9 @@ public static class Analytics
     {
         if (!World.HasCurrent) return;
         // One of these goes out for every ball collected: the file sink sends it without allocating.
-        if (Sink is JsonLinesAnalyticsSink file)
+        var sink = Sink;
+        if (sink is DiscardingAnalyticsSink) return;
+        if (sink is JsonLinesAnalyticsSink file)
         {
             file.SendTransaction(currency, level, amount, total, source, WallClock.UnixSeconds);
             return;
