@@ -63,7 +63,7 @@ public sealed class MergeFeelWindowTests(ITestOutputHelper output)
         var frames = new List<Png>();
         var since = Stopwatch.StartNew();
         for (int i = 0; i < 20 && since.Elapsed < TimeSpan.FromSeconds(0.9); i++)
-            frames.Add(Capture(id, data.File($"frame{i}.png")));
+            frames.Add(Capture(id));
         var rest = Settled(id, data, "after");
         Assert.False(game.HasExited, $"the game exited during the merge:\n{game.Errors}");
         WindowClose.Press(id);
@@ -88,12 +88,12 @@ public sealed class MergeFeelWindowTests(ITestOutputHelper output)
     /// <summary>The window once two captures in a row show the place region alike.</summary>
     private Png Settled(string id, TempFolder data, string name)
     {
-        var last = Capture(id, data.File(name + ".png"));
+        var last = Capture(id);
         var wait = Stopwatch.StartNew();
         while (wait.Elapsed < Limit)
         {
             Thread.Sleep(150);
-            var now = Capture(id, data.File(name + ".png"));
+            var now = Capture(id);
             if (Changed(now, last) == 0) return now;
             last = now;
         }
@@ -121,15 +121,11 @@ public sealed class MergeFeelWindowTests(ITestOutputHelper output)
 
     private static Raylib_cs.Color Raylib(Color c) => new((byte)(c.r * 255 + 0.5f), (byte)(c.g * 255 + 0.5f), (byte)(c.b * 255 + 0.5f), (byte)255);
 
-    private static Png Capture(string window, string path)
+    private static Png Capture(string window)
     {
-        using var p = Process.Start(new ProcessStartInfo("import", ["-window", window, path])
-        {
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
-        Assert.True(p.WaitForExit(30_000) && p.ExitCode == 0, "import could not capture the window: " + p.StandardError.ReadToEnd());
-        return Png.Load(path);
+        var shot = WindowCapture.Take(window);
+        Assert.True(shot is not null, "the window could not be read");
+        return shot;
     }
 
     private static int PlaceLevel(string path) => ((MergePlaceData)BinaryRecords.Read(path, typeof(MergePlaceData))!).level;

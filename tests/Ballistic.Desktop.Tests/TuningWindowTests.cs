@@ -20,14 +20,14 @@ public sealed class TuningWindowTests(ITestOutputHelper output)
         }
         using var data = new TempFolder();
         var after = data.File("after.png");
-        var before = data.File("before.png");
         using var game = GameProcess.Start("--screenshot", after, "--frames", "900", "--msaa", "off", "--data-dir", data.Path);
         var xdo = new Xdo(output);
         var id = xdo.Window("Ballistic");
         FieldReady.Wait(data.Path, game);
         Assert.False(game.HasExited, game.Errors);
         Assert.False(Loaded(game.Id, "ImGui.NET.dll") || Loaded(game.Id, "cimgui"), "ImGui was loaded before the panel opened");
-        Capture(id, before);
+        var shotBefore = WindowCapture.Take(id);
+        Assert.True(shotBefore is not null, "the window could not be read");
 
         xdo.Run("windowfocus", "--sync", id, "keydown", "--window", id, "F1", "sleep", "0.15", "keyup", "--window", id, "F1");
         // A busy machine may take a while to load and draw the panel: waited for, not timed.
@@ -38,7 +38,7 @@ public sealed class TuningWindowTests(ITestOutputHelper output)
         Assert.Contains("Tuning panel opened", File.ReadAllText(Path.Combine(data.Path, "log.txt")), StringComparison.Ordinal);
 
         // The panel's title bar runs along the top left of the window, where the game has its top bar.
-        int titleBefore = TitlePixels(Png.Load(before)), titleAfter = TitlePixels(Png.Load(after));
+        int titleBefore = TitlePixels(shotBefore), titleAfter = TitlePixels(Png.Load(after));
         Assert.True(titleBefore < 200, $"the game alone already looks like the panel's title bar ({titleBefore} pixels)");
         Assert.True(titleAfter > 3000, $"the panel's title bar is not drawn ({titleAfter} pixels)");
     }
@@ -56,15 +56,4 @@ public sealed class TuningWindowTests(ITestOutputHelper output)
     /// <summary>True when the process has a file whose path holds <paramref name="name"/> mapped (a loaded assembly or library).</summary>
     private static bool Loaded(int pid, string name) =>
         File.ReadAllLines($"/proc/{pid}/maps").Any(l => l.Contains(name, StringComparison.Ordinal));
-
-    private void Capture(string window, string path)
-    {
-        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("import", ["-window", window, path])
-        {
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
-        Assert.True(p.WaitForExit(30_000) && p.ExitCode == 0, "import could not capture the window: " + p.StandardError.ReadToEnd());
-        output.WriteLine("captured " + path);
-    }
 }
