@@ -128,6 +128,8 @@ public static class Launcher
             if (!RunRecorder.TryStart(cl, host.World, GameScenes.StartScene, args, errors, out recorder)) return BadArguments;
             // The window's place goes into the preferences at the end, outside the game's frames: not while recording.
             if (recorder is not null) host.RemembersPlacement = false;
+            if (cl.RenderCache == "off") host.Renderer.CachesStatic = false;
+            host.Renderer.ChecksCache = cl.RenderCache == "check";
             StartGame();
             TuningWindow.Attach(host, cl.Tune);
             if (cl.ScreenshotPath is not { } shot) ok = host.Run();
@@ -135,6 +137,7 @@ public static class Launcher
             {
                 ok = host.Run(cl.Frames, shot);
                 output.WriteLine(FrameSummary(host));
+                if (host.Renderer.CachesStatic || host.Renderer.ChecksCache) output.WriteLine(CacheSummary(host.Renderer.Cache));
             }
         }
         return RunRecorder.Finish(recorder, cl, output, errors) && ok ? Ok : Failed;
@@ -145,6 +148,10 @@ public static class Launcher
     internal static string FrameSummary(RaylibHost host) => string.Create(CultureInfo.InvariantCulture,
         $"Ballistic window: frames={host.FramesRun} frame-ms median={host.FrameTimes.Median * 1000:0.00} p99={host.FrameTimes.P99 * 1000:0.00} " +
         $"work-ms median={host.WorkTimes.Median * 1000:0.00} p99={host.WorkTimes.P99 * 1000:0.00} cpu-cores={host.CpuCores:0.00} cpu-ms={host.CpuSeconds * 1000 / Math.Max(1, host.FramesRun):0.00}");
+
+    /// <summary>"Ballistic render cache: frames=600 hits=590 redraws=4 calls=120 checked=0 differed=0".</summary>
+    internal static string CacheSummary(StaticLayerCache cache) => string.Create(CultureInfo.InvariantCulture,
+        $"Ballistic render cache: frames={cache.Frames} hits={cache.Hits} redraws={cache.Redraws} calls={cache.CachedCalls} checked={cache.Checked} differed={cache.Differed}");
 
     /// <summary>
     /// Plays until <paramref name="seconds"/> of game time have passed. A popup that opens is declined with its

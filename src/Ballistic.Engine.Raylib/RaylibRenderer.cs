@@ -8,7 +8,10 @@ namespace Ballistic.Engine.Raylib;
 /// <summary>
 /// Draws through Raylib into the letterboxed game view: every call's coordinates are view pixels, the
 /// renderer adds the view's offset in the window and keeps drawing inside the view. Text uses the loaded
-/// font, scaled from its base size; strings are encoded into a reused buffer, so drawing allocates nothing.
+/// font, scaled from its base size; strings are encoded into reused buffers, so drawing allocates nothing.
+/// A frame's calls are recorded and handed to raylib at <see cref="EndFrame"/>; with <see cref="CachesStatic"/>,
+/// the leading run of calls that stayed the same since the last frame is kept in a render texture (see
+/// <see cref="StaticLayerCache"/>) and copied instead of drawn again.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -17,6 +20,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly List<Rect> _clips = new(8);
     private Vector2[] _points = new Vector2[16];
     private byte[] _utf8 = new byte[256];
+    private DrawRecording _frame = new();
+    private DrawRecording _previous = new();
+    private readonly StaticLayerCache _cache = new();
+    private int _clipX, _clipY, _clipWidth, _clipHeight;
+    private bool _inFrame;
 
     public RaylibRenderer(Font font, bool isDefaultFont)
     {
@@ -31,42 +39,86 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public bool UsesDefaultFont => _defaultFont;
 
+    /// <summary>Draws what did not change from a render texture (off: every call is drawn every frame).</summary>
+    public bool CachesStatic { get; set; }
+
+    /// <summary>
+    /// Draws every frame both from the cache and without it and compares the two pictures (slow: for tests). The
+    /// frame shown is the one drawn without the cache.
+    /// </summary>
+    public bool ChecksCache { get; set; }
+
+    /// <summary>What the cache did so far: frames drawn, frames that used it, redraws of it, and checked frames that differed.</summary>
+    public StaticLayerCache Cache => _cache;
+
     public void BeginFrame(int width, int height, Color background)
     {
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        RL.DrawRectangle((int)Offset.X, (int)Offset.Y, width, height, background.ToRaylib());
+        _frame.Clear();
+        _inFrame = true;
+        _clipX = _clipY = _clipWidth = _clipHeight = -1;
+        var c = new DrawCommand { Kind = DrawKind.Frame, Color = background.ToRaylib(), A = (int)Offset.X, B = (int)Offset.Y, C = width, D = height };
+        Add(ref c);
         _clips.Clear();
         PushClip(new Rect(0, 0, width, height));
     }
 
-    public void DrawRect(Rect rect, Color color) => RL.DrawRectangleRec(ToWindow(rect), color.ToRaylib());
+    public void DrawRect(Rect rect, Color color)
+    {
+        var c = new DrawCommand { Kind = DrawKind.Rect, Color = color.ToRaylib(), A = rect.x + Offset.X, B = rect.y + Offset.Y, C = rect.width, D = rect.height };
+        Add(ref c);
+    }
 
     public void DrawRectRotated(Vector2 center, Vector2 size, float degrees, Color color)
     {
-        var c = center + Offset;
-        RL.DrawRectanglePro(new Rectangle(c.X, c.Y, size.X, size.Y), size / 2f, degrees, color.ToRaylib());
+        var p = center + Offset;
+        var c = new DrawCommand { Kind = DrawKind.RectRotated, Color = color.ToRaylib(), A = p.X, B = p.Y, C = size.X, D = size.Y, E = degrees };
+        Add(ref c);
     }
 
     public void DrawRoundedRect(Rect rect, float radius, Color color)
     {
-        RL.DrawRectangleRounded(ToWindow(rect), Roundness(rect, radius), 0, color.ToRaylib());
+        var c = new DrawCommand
+        {
+            Kind = DrawKind.RoundedRect, Color = color.ToRaylib(), A = rect.x + Offset.X, B = rect.y + Offset.Y, C = rect.width, D = rect.height,
+            E = Roundness(rect, radius),
+        };
+        Add(ref c);
     }
 
     public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
     {
-        RL.DrawRectangleRoundedLinesEx(ToWindow(rect), Roundness(rect, radius), 0, thickness, color.ToRaylib());
+        var c = new DrawCommand
+        {
+            Kind = DrawKind.RoundedRectOutline, Color = color.ToRaylib(), A = rect.x + Offset.X, B = rect.y + Offset.Y, C = rect.width, D = rect.height,
+            E = Roundness(rect, radius), F = thickness,
+        };
+        Add(ref c);
     }
 
-    // Segments 0: raylib picks as many as the radius needs for a smooth edge (DrawCircleV always uses 36, which
-    // for a field of small balls is most of what a software rasteriser spends on a frame).
-    public void DrawDisc(Vector2 center, float radius, Color color) =>
-        RL.DrawCircleSector(center + Offset, radius, 0f, 360f, 0, color.ToRaylib());
+    public void DrawDisc(Vector2 center, float radius, Color color)
+    {
+        var p = center + Offset;
+        var c = new DrawCommand { Kind = DrawKind.Disc, Color = color.ToRaylib(), A = p.X, B = p.Y, C = radius };
+        Add(ref c);
+    }
 
-    public void DrawRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) =>
-        RL.DrawRing(center + Offset, innerRadius, outerRadius, startDegrees, endDegrees, 0, color.ToRaylib());
+    public void DrawRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color)
+    {
+        var p = center + Offset;
+        var c = new DrawCommand
+        {
+            Kind = DrawKind.Ring, Color = color.ToRaylib(), A = p.X, B = p.Y, C = innerRadius, D = outerRadius, E = startDegrees, F = endDegrees,
+        };
+        Add(ref c);
+    }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
-        RL.DrawLineEx(from + Offset, to + Offset, thickness, color.ToRaylib());
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        var a = from + Offset;
+        var b = to + Offset;
+        var c = new DrawCommand { Kind = DrawKind.Line, Color = color.ToRaylib(), A = a.X, B = a.Y, C = b.X, D = b.Y, E = thickness };
+        Add(ref c);
+    }
 
     public void DrawPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
@@ -84,14 +136,24 @@ public sealed unsafe class RaylibRenderer : IRenderer
         bool flip = area > 0;
         for (int i = 0; i < n; i++) _points[i] = points[flip ? n - 1 - i : i] + Offset;
         var rc = color.ToRaylib();
-        for (int i = 1; i < n - 1; i++) RL.DrawTriangle(_points[0], _points[i], _points[i + 1], rc);
+        for (int i = 1; i < n - 1; i++)
+        {
+            var c = new DrawCommand
+            {
+                Kind = DrawKind.Triangle, Color = rc, A = _points[0].X, B = _points[0].Y, C = _points[i].X, D = _points[i].Y,
+                E = _points[i + 1].X, F = _points[i + 1].Y,
+            };
+            Add(ref c);
+        }
     }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color)
     {
         if (text.IsEmpty || fontSize <= 0) return;
-        fixed (byte* p = Encode(text))
-            RL.DrawTextEx(_font, (sbyte*)p, topLeft + Offset, fontSize, Spacing(fontSize), color.ToRaylib());
+        var p = topLeft + Offset;
+        var c = new DrawCommand { Kind = DrawKind.Text, Color = color.ToRaylib(), A = p.X, B = p.Y, C = fontSize, D = Spacing(fontSize) };
+        _frame.AddText(ref c, text);
+        Add(ref c);
     }
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize)
@@ -121,20 +183,105 @@ public sealed unsafe class RaylibRenderer : IRenderer
         ApplyClip(_clips[^1]);
     }
 
+    /// <summary>Draws the recorded frame (a second call without a new frame draws nothing).</summary>
     public void EndFrame()
     {
         _clips.Clear();
+        if (!_inFrame)
+        {
+            RL.EndScissorMode();
+            return;
+        }
+        _inFrame = false;
+        if (ChecksCache) _cache.DrawChecked(_frame, _previous, this);
+        else if (CachesStatic) _cache.Draw(_frame, _previous, this);
+        else Replay(_frame, 0, _frame.Count);
+        (_frame, _previous) = (_previous, _frame);
+    }
+
+    /// <summary>Frees the render texture (before the window closes).</summary>
+    public void Release() => _cache.Release();
+
+    /// <summary>Hands commands [start, end) of <paramref name="recording"/> to raylib; the scissor is off after it.</summary>
+    internal void Replay(DrawRecording recording, int start, int end)
+    {
+        int clipX = -1, clipY = -1, clipWidth = -1, clipHeight = -1;
+        bool clipped = false;
+        for (int i = start; i < end; i++)
+        {
+            ref readonly var c = ref recording[i];
+            if (c.Kind == DrawKind.Frame)
+            {
+                if (clipped) RL.EndScissorMode();
+                clipped = false;
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                RL.DrawRectangle((int)c.A, (int)c.B, (int)c.C, (int)c.D, c.Color);
+                continue;
+            }
+            if (!clipped || c.ClipX != clipX || c.ClipY != clipY || c.ClipWidth != clipWidth || c.ClipHeight != clipHeight)
+            {
+                clipX = c.ClipX;
+                clipY = c.ClipY;
+                clipWidth = c.ClipWidth;
+                clipHeight = c.ClipHeight;
+                clipped = true;
+                RL.BeginScissorMode(clipX, clipY, clipWidth, clipHeight);
+            }
+            switch (c.Kind)
+            {
+                case DrawKind.Rect:
+                    RL.DrawRectangleRec(new Rectangle(c.A, c.B, c.C, c.D), c.Color);
+                    break;
+                case DrawKind.RectRotated:
+                    RL.DrawRectanglePro(new Rectangle(c.A, c.B, c.C, c.D), new Vector2(c.C, c.D) / 2f, c.E, c.Color);
+                    break;
+                case DrawKind.RoundedRect:
+                    RL.DrawRectangleRounded(new Rectangle(c.A, c.B, c.C, c.D), c.E, 0, c.Color);
+                    break;
+                case DrawKind.RoundedRectOutline:
+                    RL.DrawRectangleRoundedLinesEx(new Rectangle(c.A, c.B, c.C, c.D), c.E, 0, c.F, c.Color);
+                    break;
+                // Segments 0: raylib picks as many as the radius needs for a smooth edge (DrawCircleV always uses 36,
+                // which for a field of small balls is most of what a software rasteriser spends on a frame).
+                case DrawKind.Disc:
+                    RL.DrawCircleSector(new Vector2(c.A, c.B), c.C, 0f, 360f, 0, c.Color);
+                    break;
+                case DrawKind.Ring:
+                    RL.DrawRing(new Vector2(c.A, c.B), c.C, c.D, c.E, c.F, 0, c.Color);
+                    break;
+                case DrawKind.Line:
+                    RL.DrawLineEx(new Vector2(c.A, c.B), new Vector2(c.C, c.D), c.E, c.Color);
+                    break;
+                case DrawKind.Triangle:
+                    RL.DrawTriangle(new Vector2(c.A, c.B), new Vector2(c.C, c.D), new Vector2(c.E, c.F), c.Color);
+                    break;
+                case DrawKind.Text:
+                    fixed (byte* p = recording.Text(c))
+                        RL.DrawTextEx(_font, (sbyte*)p, new Vector2(c.A, c.B), c.C, c.D, c.Color);
+                    break;
+            }
+        }
         RL.EndScissorMode();
+    }
+
+    private void Add(ref DrawCommand command)
+    {
+        command.ClipX = _clipX;
+        command.ClipY = _clipY;
+        command.ClipWidth = _clipWidth;
+        command.ClipHeight = _clipHeight;
+        _frame.Add(command);
     }
 
     private void ApplyClip(Rect rect)
     {
         int x = (int)MathF.Floor(rect.x + Offset.X), y = (int)MathF.Floor(rect.y + Offset.Y);
         int w = (int)MathF.Ceiling(rect.xMax + Offset.X) - x, h = (int)MathF.Ceiling(rect.yMax + Offset.Y) - y;
-        RL.BeginScissorMode(x, y, Math.Max(w, 0), Math.Max(h, 0));
+        _clipX = x;
+        _clipY = y;
+        _clipWidth = Math.Max(w, 0);
+        _clipHeight = Math.Max(h, 0);
     }
-
-    private Rectangle ToWindow(Rect rect) => new(rect.x + Offset.X, rect.y + Offset.Y, rect.width, rect.height);
 
     private static float Roundness(Rect rect, float radius)
     {

@@ -15,6 +15,12 @@ public sealed class QuadRenderer : WorldRenderer
     public Material? material;
     public Vector2 size = Vector2.One;
 
+    /// <summary>
+    /// Moves the texture by whole screen pixels only (for a slow drift seen straight on: the picture then changes a
+    /// few times a second instead of every frame, and the window can keep what lies under and over it).
+    /// </summary>
+    public bool snapsOffsetToPixels;
+
     private readonly Vector2[] _a = new Vector2[Texture.MaxPoints + 8];
     private readonly Vector2[] _b = new Vector2[Texture.MaxPoints + 8];
     private readonly Vector2[] _pixels = new Vector2[Texture.MaxPoints + 8];
@@ -38,6 +44,7 @@ public sealed class QuadRenderer : WorldRenderer
         if (!float.IsFinite(offset.X) || !float.IsFinite(offset.Y)) return;
         // The texture wraps: only the offset's fraction matters.
         offset -= new Vector2(MathF.Floor(offset.X), MathF.Floor(offset.Y));
+        if (snapsOffsetToPixels) offset = SnapToPixels(offset, scale, m, context.PixelsPerUnit);
 
         // Texture space seen on the quad: [offset, offset + scale]; shapes may reach one tile past their own.
         int i0 = -1, i1 = Math.Min((int)MathF.Ceiling(offset.X + scale.X), MaxTilesPerAxis);
@@ -52,6 +59,16 @@ public sealed class QuadRenderer : WorldRenderer
             int n = ClipToUnitSquare(pts.Length);
             if (n >= 3 && MathF.Abs(Area(_a, n)) > 1e-7f) Fill(renderer, context, m, _a.AsSpan(0, n), Multiply(tint, tex.ShapeColor(s)));
         }
+    }
+
+    /// <summary>The offset rounded to the nearest whole pixel of shift along each of the quad's axes.</summary>
+    private Vector2 SnapToPixels(Vector2 offset, Vector2 scale, in Matrix4x4 m, float pixelsPerUnit)
+    {
+        float axisX = new Vector3(m.M11, m.M12, m.M13).Length(), axisY = new Vector3(m.M21, m.M22, m.M23).Length();
+        float perTexelX = size.X / scale.X * axisX * pixelsPerUnit, perTexelY = size.Y / scale.Y * axisY * pixelsPerUnit;
+        if (perTexelX > 0 && float.IsFinite(perTexelX)) offset.X = MathF.Round(offset.X * perTexelX) / perTexelX;
+        if (perTexelY > 0 && float.IsFinite(perTexelY)) offset.Y = MathF.Round(offset.Y * perTexelY) / perTexelY;
+        return offset;
     }
 
     private void Fill(IRenderer renderer, RenderContext context, in Matrix4x4 m, ReadOnlySpan<Vector2> uv, Color c)

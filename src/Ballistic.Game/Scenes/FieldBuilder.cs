@@ -100,6 +100,8 @@ public static class FieldBuilder
             .AddShape([new(0.5f, 0.3f), new(0.7f, 0.5f), new(0.5f, 0.7f), new(0.3f, 0.5f)], FieldPalette.BackdropPattern);
         quad.material = new Material("Backdrop") { mainTexture = diamonds, mainTextureScale = new Vector2(5f, 9f) };
         quad.sortingOrder = -100;
+        // A few pixels a second: whole-pixel steps look the same and let the window keep the still field drawn.
+        quad.snapsOffsetToPixels = true;
         var drift = go.AddComponent<Offsetter>();
         drift.material = quad.material;
         drift.speed = new Vector2(0.015f, 0.03f);

@@ -1,0 +1,17 @@
+namespace Ballistic.Engine.Raylib;
+
+/// <summary>What one recorded draw call is.</summary>
+internal enum DrawKind : byte
+{
+    /// <summary>The frame's start: the window cleared and the view filled with the background.</summary>
+    Frame,
+    Rect,
+    RectRotated,
+    RoundedRect,
+    RoundedRectOutline,
+    Disc,
+    Ring,
+    Line,
+    Triangle,
+    Text,
+}

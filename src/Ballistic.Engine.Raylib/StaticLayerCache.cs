@@ -1,0 +1,144 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ballistic.Engine.Raylib;
+
+/// <summary>
+/// Keeps the leading run of a frame's draw calls that did not change (the backdrop, the walls, the cells: what is
+/// drawn before anything that moves) in a render texture of the window's size, and copies it 1:1 (point filtering,
+/// no blending) instead of drawing those calls again. The picture is the same as drawing every call: the texture
+/// starts from the same clear, gets the same calls with the same scissor, and is copied pixel for pixel over the
+/// whole window. It is redrawn when any of its calls changes (a map change, an unlock, a label's text, the view
+/// moved or resized: every call is in window pixels), when the window's size changes, and when the run of
+/// unchanged calls has been longer than it holds for a while.
+/// </summary>
+public sealed class StaticLayerCache
+{
+    /// <summary>Shorter runs are drawn directly: copying the window costs about what a few fills do.</summary>
+    private const int MinCachedCalls = 8;
+
+    /// <summary>Frames the unchanged run must stay longer than what is cached before the cache takes it in.</summary>
+    private const int GrowAfterFrames = 30;
+
+    private readonly DrawRecording _cached = new();
+    private RenderTexture2D _texture;
+    private bool _hasTexture;
+    private int _width, _height;
+    private int _longerFor;
+    private byte[] _withCache = [];
+    private byte[] _without = [];
+
+    /// <summary>Frames drawn through the cache.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Frames that copied the cached calls instead of drawing them.</summary>
+    public int Hits { get; private set; }
+
+    /// <summary>Times the cached calls were drawn into the texture.</summary>
+    public int Redraws { get; private set; }
+
+    /// <summary>Calls the cache holds now.</summary>
+    public int CachedCalls => _cached.Count;
+
+    /// <summary>Frames compared with and without the cache, and how many of those came out different.</summary>
+    public int Checked { get; private set; }
+
+    public int Differed { get; private set; }
+
+    internal void Draw(DrawRecording frame, DrawRecording previous, RaylibRenderer renderer)
+    {
+        Frames++;
+        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
+        int n = frame.Count;
+        int start = 0;
+        if (_cached.Count > 0 && width == _width && height == _height && frame.CommonPrefix(_cached, _cached.Count) == _cached.Count)
+        {
+            start = _cached.Count;
+            int unchanged = frame.CommonPrefix(previous, n);
+            _longerFor = unchanged > start ? _longerFor + 1 : 0;
+            if (_longerFor >= GrowAfterFrames)
+            {
+                Fill(frame, unchanged, renderer, width, height);
+                start = unchanged;
+            }
+            else Hits++;
+        }
+        else
+        {
+            _cached.Clear();
+            _longerFor = 0;
+            int unchanged = frame.CommonPrefix(previous, n);
+            if (unchanged >= MinCachedCalls)
+            {
+                Fill(frame, unchanged, renderer, width, height);
+                start = unchanged;
+            }
+        }
+        if (start > 0) Copy();
+        renderer.Replay(frame, start, n);
+    }
+
+    /// <summary>Draws the frame with the cache, reads it back, draws it without, reads it again and compares.</summary>
+    internal unsafe void DrawChecked(DrawRecording frame, DrawRecording previous, RaylibRenderer renderer)
+    {
+        int hitsBefore = Hits;
+        Draw(frame, previous, renderer);
+        bool hit = Hits > hitsBefore;
+        Read(ref _withCache);
+        renderer.Replay(frame, 0, frame.Count);
+        Read(ref _without);
+        if (!hit) return;
+        Checked++;
+        if (!_withCache.AsSpan().SequenceEqual(_without)) Differed++;
+    }
+
+    internal void Release()
+    {
+        if (_hasTexture) RL.UnloadRenderTexture(_texture);
+        _hasTexture = false;
+    }
+
+    private void Fill(DrawRecording frame, int count, RaylibRenderer renderer, int width, int height)
+    {
+        if (!_hasTexture || width != _width || height != _height)
+        {
+            if (_hasTexture) RL.UnloadRenderTexture(_texture);
+            _texture = RL.LoadRenderTexture(width, height);
+            RL.SetTextureFilter(_texture.Texture, TextureFilter.Point);
+            _hasTexture = true;
+            _width = width;
+            _height = height;
+        }
+        RL.BeginTextureMode(_texture);
+        renderer.Replay(frame, 0, count);
+        RL.EndTextureMode();
+        _cached.CopyPrefix(frame, count);
+        _longerFor = 0;
+        Redraws++;
+    }
+
+    private void Copy()
+    {
+        // Replace, not blend: the texture's alpha is what blending left there, which is what the window holds too.
+        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
+        RL.BeginBlendMode(BlendMode.Custom);
+        RL.DrawTextureRec(_texture.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Raylib_cs.Color.White);
+        RL.EndBlendMode();
+    }
+
+    private static unsafe void Read(ref byte[] into)
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            int bytes = image.Width * image.Height * 4;
+            if (into.Length != bytes) into = new byte[bytes];
+            new ReadOnlySpan<byte>(image.Data, bytes).CopyTo(into);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+}
