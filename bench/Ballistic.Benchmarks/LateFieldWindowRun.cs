@@ -27,6 +27,11 @@ public static class LateFieldWindowRun
         try
         {
             using var host = new RaylibHost(RaylibHost.DefaultWidth, RaylibHost.DefaultHeight, audio: false, msaa: msaa) { FrameRateCap = fps };
+            if (Environment.GetEnvironmentVariable("BALLISTIC_RENDER_CACHE") is { } cache)
+            {
+                host.Renderer.CachesStatic = cache != "off";
+                host.Renderer.ChecksCache = cache == "check";
+            }
             GameScenes.RegisterAll();
             SceneManager.LoadScene(GameScenes.Boot);
             var driverObject = new GameObject("LateFieldDriver");
@@ -48,6 +53,8 @@ public static class LateFieldWindowRun
             int late = times.Count(t => t > 1000.0 / 60 * 1.5);
             Console.WriteLine(FormattableString.Invariant(
                 $"field: {driver.GunsPlaced} guns, {driver.BallsInPlay} balls, {driver.BillsOut} bills; msaa {(host.Msaa.On ? "on" : "off")}, frame cap {(fps == 0 ? "none" : fps.ToString())}"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"render cache: {host.Renderer.Cache.Hits} of {host.Renderer.Cache.Frames} frames from it, {host.Renderer.Cache.Redraws} redraws, {host.Renderer.Cache.CachedCalls} calls held; checked {host.Renderer.Cache.Checked}, differed {host.Renderer.Cache.Differed} (at most {host.Renderer.Cache.MostPixelsDiffering} pixels, by at most {host.Renderer.Cache.LargestDifference})"));
             Console.WriteLine(FormattableString.Invariant(
                 $"late-field-window: {times.Count} frames, {1000.0 / times.Average():F1} fps, frame median {median:F2} ms, p99 {p99:F2} ms, {late} frames over 25 ms, process CPU {driver.Cores:F2} cores, {driver.CpuMsPerFrame:F2} ms a frame"));
         }

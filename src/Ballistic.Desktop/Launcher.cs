@@ -149,9 +149,9 @@ public static class Launcher
         $"Ballistic window: frames={host.FramesRun} frame-ms median={host.FrameTimes.Median * 1000:0.00} p99={host.FrameTimes.P99 * 1000:0.00} " +
         $"work-ms median={host.WorkTimes.Median * 1000:0.00} p99={host.WorkTimes.P99 * 1000:0.00} cpu-cores={host.CpuCores:0.00} cpu-ms={host.CpuSeconds * 1000 / Math.Max(1, host.FramesRun):0.00}");
 
-    /// <summary>"Ballistic render cache: frames=600 hits=590 redraws=4 calls=120 checked=0 differed=0".</summary>
+    /// <summary>"Ballistic render cache: frames=600 hits=590 redraws=4 calls=120 checked=0 differed=0 pixels=0 by=0".</summary>
     internal static string CacheSummary(StaticLayerCache cache) => string.Create(CultureInfo.InvariantCulture,
-        $"Ballistic render cache: frames={cache.Frames} hits={cache.Hits} redraws={cache.Redraws} calls={cache.CachedCalls} checked={cache.Checked} differed={cache.Differed}");
+        $"Ballistic render cache: frames={cache.Frames} hits={cache.Hits} redraws={cache.Redraws} calls={cache.CachedCalls} checked={cache.Checked} differed={cache.Differed} pixels={cache.MostPixelsDiffering} by={cache.LargestDifference}");
 
     /// <summary>
     /// Plays until <paramref name="seconds"/> of game time have passed. A popup that opens is declined with its

@@ -90,7 +90,7 @@ public sealed class RaylibHost : IDisposable
         // middle pixel share the text's texture, so a field of balls with their values is not one draw call each.
         if (_ownsFont)
             RL.SetShapesTexture(_font.Texture, new Rectangle(_font.Texture.Width - 2, _font.Texture.Height - 2, 1, 1));
-        // A multisampled window would not match a texture drawn without it: the cache is for the plain window.
+        // A multisampled window would not match a texture copied from it: the cache is for the plain window.
         Renderer = new RaylibRenderer(_font, !_ownsFont) { CachesStatic = !Msaa.On };
 
         World = new World();

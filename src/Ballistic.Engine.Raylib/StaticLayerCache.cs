@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -7,9 +8,9 @@ namespace Ballistic.Engine.Raylib;
 /// <summary>
 /// Keeps the leading run of a frame's draw calls that did not change (the backdrop, the walls, the cells: what is
 /// drawn before anything that moves) in a render texture of the window's size, and copies it 1:1 (point filtering,
-/// no blending) instead of drawing those calls again. The picture is the same as drawing every call: the texture
-/// starts from the same clear, gets the same calls with the same scissor, and is copied pixel for pixel over the
-/// whole window. It is redrawn when any of its calls changes (a map change, an unlock, a label's text, the view
+/// no blending) instead of drawing those calls again. The picture is the same as drawing every call: the texture is
+/// a copy of the window's own pixels taken when those calls had been drawn, and it is copied back pixel for pixel
+/// over the whole window. It is redrawn when any of its calls changes (a map change, an unlock, a label's text, the view
 /// moved or resized: every call is in window pixels), when the window's size changes, and when the run of
 /// unchanged calls has been longer than it holds for a while.
 /// </summary>
@@ -20,6 +21,9 @@ public sealed class StaticLayerCache
 
     /// <summary>Frames the unchanged run must stay longer than what is cached before the cache takes it in.</summary>
     private const int GrowAfterFrames = 30;
+
+    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
 
     private readonly DrawRecording _cached = new();
     private RenderTexture2D _texture;
@@ -46,37 +50,37 @@ public sealed class StaticLayerCache
 
     public int Differed { get; private set; }
 
+    /// <summary>Of the checked frames that differed: the most pixels that differed in one, and the largest difference of a channel.</summary>
+    public int MostPixelsDiffering { get; private set; }
+
+    public int LargestDifference { get; private set; }
+
     internal void Draw(DrawRecording frame, DrawRecording previous, RaylibRenderer renderer)
     {
         Frames++;
         int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
         int n = frame.Count;
-        int start = 0;
         if (_cached.Count > 0 && width == _width && height == _height && frame.CommonPrefix(_cached, _cached.Count) == _cached.Count)
         {
-            start = _cached.Count;
             int unchanged = frame.CommonPrefix(previous, n);
-            _longerFor = unchanged > start ? _longerFor + 1 : 0;
-            if (_longerFor >= GrowAfterFrames)
+            _longerFor = unchanged > _cached.Count ? _longerFor + 1 : 0;
+            if (_longerFor < GrowAfterFrames)
             {
-                Fill(frame, unchanged, renderer, width, height);
-                start = unchanged;
+                Hits++;
+                Copy();
+                renderer.Replay(frame, _cached.Count, n);
+                return;
             }
-            else Hits++;
+            Fill(frame, unchanged, renderer, width, height);
         }
         else
         {
             _cached.Clear();
             _longerFor = 0;
             int unchanged = frame.CommonPrefix(previous, n);
-            if (unchanged >= MinCachedCalls)
-            {
-                Fill(frame, unchanged, renderer, width, height);
-                start = unchanged;
-            }
+            if (unchanged >= MinCachedCalls) Fill(frame, unchanged, renderer, width, height);
+            else renderer.Replay(frame, 0, n);
         }
-        if (start > 0) Copy();
-        renderer.Replay(frame, start, n);
     }
 
     /// <summary>Draws the frame with the cache, reads it back, draws it without, reads it again and compares.</summary>
@@ -90,7 +94,18 @@ public sealed class StaticLayerCache
         Read(ref _without);
         if (!hit) return;
         Checked++;
-        if (!_withCache.AsSpan().SequenceEqual(_without)) Differed++;
+        if (_withCache.AsSpan().SequenceEqual(_without)) return;
+        Differed++;
+        int pixels = 0;
+        for (int i = 0; i < _without.Length; i += 4)
+        {
+            int most = 0;
+            for (int k = 0; k < 4; k++) most = Math.Max(most, Math.Abs(_withCache[i + k] - _without[i + k]));
+            if (most == 0) continue;
+            pixels++;
+            LargestDifference = Math.Max(LargestDifference, most);
+        }
+        MostPixelsDiffering = Math.Max(MostPixelsDiffering, pixels);
     }
 
     internal void Release()
@@ -99,6 +114,7 @@ public sealed class StaticLayerCache
         _hasTexture = false;
     }
 
+    /// <summary>Draws the frame into the window, taking a copy of the window once its first <paramref name="count"/> calls are drawn.</summary>
     private void Fill(DrawRecording frame, int count, RaylibRenderer renderer, int width, int height)
     {
         if (!_hasTexture || width != _width || height != _height)
@@ -110,9 +126,15 @@ public sealed class StaticLayerCache
             _width = width;
             _height = height;
         }
-        RL.BeginTextureMode(_texture);
-        renderer.Replay(frame, 0, count);
-        RL.EndTextureMode();
+        // The cached calls are drawn into the window itself and the window's pixels copied: the rasteriser puts an
+        // edge pixel, now and then, elsewhere in a texture of its own than in the window.
+        renderer.Replay(frame, 0, count); // ends with the scissor off, which the copy needs
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _texture.Id);
+        rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        renderer.Replay(frame, count, frame.Count);
         _cached.CopyPrefix(frame, count);
         _longerFor = 0;
         Redraws++;
@@ -141,4 +163,8 @@ public sealed class StaticLayerCache
             RL.UnloadImage(image);
         }
     }
+
+    // Raylib-cs binds this one without its arguments.
+    [DllImport(RL.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

@@ -48,7 +48,7 @@ public sealed partial class CommandLine
         Valued("--window-size", "WxH", "starting window size in pixels (default 540x960; the view keeps 9:16)"),
         Valued("--fps", "N", "frames a second in the window (default 60; 0 draws as fast as it can)"),
         Valued("--msaa", "on|off", "4x multisampling (default: on with a graphics card, off where drawing is done in software)"),
-        Valued("--render-cache", "on|off|check", "keep what did not change in a texture (default on without multisampling; check draws each frame both ways and compares)"),
+        Valued("--render-cache", "on|off|check", "keep the still part of a frame in a texture (default on without multisampling; check draws each frame both ways and compares)"),
         Valued("--simulate", "MINUTES", "play MINUTES of game time with a bot, headless, and write an economy report"),
         Valued("--bot", "NAME", "with --simulate: the player, greedy (default) or saver"),
         Valued("--seed", "N", "with --simulate: the seed of the game's randomness (default 12345)"),
@@ -103,7 +103,7 @@ public sealed partial class CommandLine
     /// <summary>--msaa on (true) or off (false); null leaves the choice to the renderer (off where drawing is done in software).</summary>
     public bool? Msaa { get; private set; }
 
-    /// <summary>--render-cache: on (the default), off, or check (every frame drawn with and without it, compared).</summary>
+    /// <summary>--render-cache: on (the default; not with multisampling), off, or check (every frame drawn with and without it, compared).</summary>
     public string RenderCache { get; private set; } = "on";
 
     /// <summary>The game minutes of --simulate as given (checked by the simulation), or null.</summary>
