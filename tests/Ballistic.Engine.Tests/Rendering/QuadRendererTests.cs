@@ -11,6 +11,7 @@ public sealed class QuadRendererTests : IDisposable
     private readonly RenderSystem _pass = new();
     private readonly Material _material = new("stripes");
     private readonly Color _red = new(1, 0, 0);
+    private readonly QuadRenderer _quad;
 
     public QuadRendererTests()
     {
@@ -19,7 +20,7 @@ public sealed class QuadRendererTests : IDisposable
         cam.transform.position = new Vector3(0, 0, -10);
         // white tiles with a red left half
         _material.mainTexture = new Texture("stripes", Color.white).AddRect(Vector2.Zero, new Vector2(0.5f, 1f), _red);
-        var quad = new GameObject("quad").AddComponent<QuadRenderer>();
+        var quad = _quad = new GameObject("quad").AddComponent<QuadRenderer>();
         quad.size = new Vector2(4f, 4f);
         quad.material = _material;
     }
@@ -79,5 +80,20 @@ public sealed class QuadRendererTests : IDisposable
         _material.mainTextureScale = new Vector2(0f, 1f); // a broken scale draws the plain surface only
         Assert.Empty(RedSpans());
         Assert.Single(_renderer.Polygons);
+    }
+
+    [Fact]
+    public void A_quad_that_snaps_moves_its_texture_by_whole_pixels_only()
+    {
+        _quad.snapsOffsetToPixels = true;
+        // A tile is the quad's 384 px: 0.3 px of offset shows nothing, 10.6 px shows 11.
+        _material.mainTextureOffset = new Vector2(0.3f / 384f, 0f);
+        Spans(RedSpans(), 0f, 0.5f);
+        _material.mainTextureOffset = new Vector2(10.6f / 384f, 0f);
+        var spans = RedSpans();
+        Assert.Equal(0.5f * 384f - 11f, spans[0].to * 384f, 2);
+        Assert.Equal(384f - 11f, spans[1].from * 384f, 2);
+        _quad.snapsOffsetToPixels = false;
+        Assert.Equal(0.5f * 384f - 10.6f, RedSpans()[0].to * 384f, 2);
     }
 }
