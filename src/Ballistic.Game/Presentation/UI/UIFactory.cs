@@ -288,36 +288,30 @@ public static class UIFactory
         gear.gameObject.AddComponent<Button>().onClick.AddListener(ui.OnOptionsClicked);
 
         // Four items under the gear in the open height: it may grow no further without reaching the offer column.
-        var sound = TopItem("Sound", container, 46, 27);
-        AddImage(sound, Blue, 8);
-        var soundIcon = Fill("Icon", sound);
         ui.SoundOn = UISprites.Speaker(true);
         ui.SoundOff = UISprites.Speaker(false);
-        ui.Sound = AddImage(soundIcon, Color.white, sprite: ui.SoundOn, raycast: false);
-        sound.gameObject.AddComponent<Button>().onClick.AddListener(ui.ToggleSound);
-
-        var vibration = TopItem("Vibration", container, 74.5f, 27);
-        AddImage(vibration, Blue, 8);
+        ui.Sound = MenuItem("Sound", container, 46, ui.SoundOn, ui.ToggleSound, out var sound);
         ui.VibrationOn = UISprites.Phone(true);
         ui.VibrationOff = UISprites.Phone(false);
-        ui.Vibration = AddImage(Fill("Icon", vibration), Color.white, sprite: ui.VibrationOn, raycast: false);
-        vibration.gameObject.AddComponent<Button>().onClick.AddListener(ui.ToggleVibration);
-
-        var effects = TopItem("Effects", container, 103, 27);
-        AddImage(effects, Blue, 8);
+        ui.Vibration = MenuItem("Vibration", container, 74.5f, ui.VibrationOn, ui.ToggleVibration, out var vibration);
         ui.EffectsFull = UISprites.Sparkle(true);
         ui.EffectsReduced = UISprites.Sparkle(false);
-        ui.Effects = AddImage(Fill("Icon", effects), Color.white, sprite: ui.EffectsFull, raycast: false);
-        effects.gameObject.AddComponent<Button>().onClick.AddListener(ui.ToggleEffects);
-
-        var privacy = TopItem("Privacy", container, 131.5f, 27);
-        AddImage(privacy, Blue, 8);
-        AddImage(Fill("Icon", privacy), Color.white, sprite: UISprites.Shield(), raycast: false);
-        privacy.gameObject.AddComponent<Button>().onClick.AddListener(ui.OnPrivacyPolicyClicked);
+        ui.Effects = MenuItem("Effects", container, 103, ui.EffectsFull, ui.ToggleEffects, out var effects);
+        MenuItem("Privacy", container, 131.5f, UISprites.Shield(), ui.OnPrivacyPolicyClicked, out var privacy);
 
         var reveal = container.gameObject.AddComponent<CollapsibleContent>();
         reveal.container = container;
         reveal.items.AddRange([sound, vibration, effects, privacy]);
+    }
+
+    /// <summary>A blue square of the options menu with its icon, pressed for <paramref name="click"/>; gives the icon.</summary>
+    private static Image MenuItem(string name, Transform container, float top, Sprite icon, Action click, out RectTransform item)
+    {
+        item = TopItem(name, container, top, 27);
+        AddImage(item, Blue, 8);
+        var image = AddImage(Fill("Icon", item), Color.white, sprite: icon, raycast: false);
+        item.gameObject.AddComponent<Button>().onClick.AddListener(click);
+        return image;
     }
 
     private static RectTransform TopItem(string name, Transform container, float top, float size) =>
