@@ -45,6 +45,9 @@ public static class SimulationSpeedRun
         // On a shared machine the wall clock counts the time others held the core; the process's CPU time does not.
         Console.WriteLine(string.Create(c,
             $"  process CPU while timed: {cpu.TotalSeconds:0.00} s (all threads), {gameSeconds / cpu.TotalSeconds:0} game seconds per CPU second"));
+        bool tiered = AppContext.GetData("System.Runtime.TieredCompilation") is not false and not "false";
+        Console.WriteLine(string.Create(c,
+            $"  runtime: tiered compilation {(tiered ? "on" : "off")}, {Environment.ProcessorCount} processor(s) available"));
         Console.WriteLine(string.Create(c,
             $"  collections while timed: gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; paused {paused.TotalMilliseconds:0} ms"));
     }

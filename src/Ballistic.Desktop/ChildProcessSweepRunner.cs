@@ -29,6 +29,7 @@ internal sealed class ChildProcessSweepRunner(string fileName, IReadOnlyList<str
         };
         foreach (var arg in prefix) info.ArgumentList.Add(arg);
         foreach (var arg in Arguments(run)) info.ArgumentList.Add(arg);
+        OptimisedChildProcess.Apply(info);
         using var child = new Process { StartInfo = info };
         var errors = new List<string>();
         child.ErrorDataReceived += (_, e) =>

@@ -45,4 +45,16 @@ public sealed class SweepCommandLineTests
         Assert.False(File.Exists(Path.Combine(run, "economy.png")), "a sweep's runs draw no plot of their own");
         Assert.False(Directory.Exists(dir.File("data")), "the sweep wrote into the data folder");
     }
+
+    [Theory]
+    [InlineData(null, "0")]
+    [InlineData("1", "1")]
+    public void A_sweep_run_is_compiled_optimised_from_the_start_unless_the_caller_chose(string? callers, string expected)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("Ballistic");
+        info.Environment.Remove(OptimisedChildProcess.TieredCompilationVariable);
+        if (callers is not null) info.Environment[OptimisedChildProcess.TieredCompilationVariable] = callers;
+        OptimisedChildProcess.Apply(info);
+        Assert.Equal(expected, info.Environment[OptimisedChildProcess.TieredCompilationVariable]);
+    }
 }
