@@ -32,10 +32,12 @@ public sealed partial class TurretMover
             case TurretTarget.InGameMerge when free && targetTurret is not null && Exists(targetTurret) && targetTurret.CheckMerge(gun):
                 MergeAway(gun);
                 gun.MergeIntoTurret(targetTurret);
+                TutorialManager.OnTurretsMerged();
                 break;
             case TurretTarget.InGameMerge when !free && targetCell is not null && Exists(targetCell) && targetCell.CanBeMergedInto(level):
                 MergeAway(gun);
                 targetCell.Merge(gun);
+                TutorialManager.OnTurretsMerged();
                 break;
             default:
                 ReturnToOrigin(free);

@@ -39,6 +39,7 @@ public sealed class TutorialManager : Component
 
     private bool _unreadable;
     private bool _checkedField;
+    private readonly List<GameObject> _guns = new();
     private EventManager? _hub;
     private readonly MapChangedEvent _onMapChanged;
 
@@ -176,14 +177,24 @@ public sealed class TutorialManager : Component
         switch (state)
         {
             case TutorialStates.ShowTurretMerge:
-                if (FindMergePlaces())
-                    MoveHand(mergePlace1!.GetScreePoint(), mergePlace2!.GetScreePoint(), animSpeed);
+                if (!FindMergePlaces()) break;
+                if ((mergePlace1!.level < 0 || mergePlace1.level != mergePlace2!.level) && FindPairToMerge(out var from, out var to))
+                    MoveHand(from, to, animSpeed);
+                else
+                    MoveHand(mergePlace1.GetScreePoint(), mergePlace2!.GetScreePoint(), animSpeed);
                 break;
             case TutorialStates.ShowTurretPlacement:
                 if (FindMergePlaces() && Camera.main is { } cam)
                 {
+                    var start = mergePlace2!.level >= 0 ? mergePlace2 : FirstPlaceWithGun() ?? mergePlace2;
+                    if (start.level < 0 && AnyGunOnField())
+                    {
+                        // The merged gun went straight onto the field: what this step shows is done.
+                        SetState(TutorialStates.ShowGunBuy);
+                        break;
+                    }
                     var world = (placePosition is not null && Exists(placePosition) ? placePosition.position : fieldPlacePoint) + Vector3.UnitZ * distance;
-                    MoveHand(mergePlace2!.GetScreePoint(), cam.WorldToScreenPoint(world), animSpeed / 1.5f);
+                    MoveHand(start.GetScreePoint(), cam.WorldToScreenPoint(world), animSpeed / 1.5f);
                 }
                 break;
             case TutorialStates.ShowGunBuy:
@@ -223,6 +234,65 @@ public sealed class TutorialManager : Component
             if (!handRect.gameObject.activeSelf) handRect.gameObject.SetActive(true);
         }
         timer += Time.deltaTime * speed;
+    }
+
+    /// <summary>
+    /// Two guns that merge, for a player who moved the starting guns before merging them: in the merge row if two
+    /// places match, else a place and a gun on the field, else two guns on the field. Screen points of both.
+    /// </summary>
+    private bool FindPairToMerge(out Vector3 from, out Vector3 to)
+    {
+        from = to = default;
+        var places = mergePlace1!.mergeArea?.mergePlaces ?? TurretManager.Instance?.mergeArea?.mergePlaces ?? [mergePlace1, mergePlace2!];
+        for (int i = 0; i < places.Length; i++)
+        {
+            if (places[i].level < 0) continue;
+            for (int j = i + 1; j < places.Length; j++)
+                if (places[j].level == places[i].level)
+                {
+                    (from, to) = (places[i].GetScreePoint(), places[j].GetScreePoint());
+                    return true;
+                }
+        }
+        if (Camera.main is not { } cam) return false;
+        _guns.Clear();
+        GameObject.FindGameObjectsWithTag(Turret.TAG, _guns);
+        foreach (var place in places)
+        {
+            if (place.level < 0) continue;
+            foreach (var go in _guns)
+                if (go.GetComponent<Turret>() is { } gun && gun.Level == place.level && !gun.IsMaxLevel())
+                {
+                    (from, to) = (place.GetScreePoint(), cam.WorldToScreenPoint(gun.transform.position));
+                    return true;
+                }
+        }
+        for (int i = 0; i < _guns.Count; i++)
+        {
+            if (_guns[i].GetComponent<Turret>() is not { } a) continue;
+            for (int j = i + 1; j < _guns.Count; j++)
+                if (_guns[j].GetComponent<Turret>() is { } b && a.CheckMerge(b))
+                {
+                    (from, to) = (cam.WorldToScreenPoint(a.transform.position), cam.WorldToScreenPoint(b.transform.position));
+                    return true;
+                }
+        }
+        return false;
+    }
+
+    private bool AnyGunOnField()
+    {
+        _guns.Clear();
+        GameObject.FindGameObjectsWithTag(Turret.TAG, _guns);
+        return _guns.Count > 0;
+    }
+
+    private MergePlace? FirstPlaceWithGun()
+    {
+        var places = mergePlace1!.mergeArea?.mergePlaces ?? TurretManager.Instance?.mergeArea?.mergePlaces ?? [mergePlace1, mergePlace2!];
+        foreach (var place in places)
+            if (place.level >= 0) return place;
+        return null;
     }
 
     /// <summary>The two places of the starting guns: the merge row's first two, when the scene did not set them.</summary>
