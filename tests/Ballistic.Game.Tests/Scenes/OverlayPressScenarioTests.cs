@@ -146,19 +146,53 @@ public sealed class OverlayPressScenarioTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
         Assert.True(ui.isOptionsOpen);
 
-        // The privacy view (opened from the options) and the review dialog over it close one at a time.
+        // The privacy view (opened from the options) and the options close one at a time; a review flow launched
+        // meanwhile waits for them and is closed by the next Escape.
         ui.OnPrivacyPolicyClicked();
         var dialog = GameObject.FindObjectOfType<ReviewDialog>()!;
         ((LocalReviewService)LocalReviewService.Current).LaunchReviewFlow(new ReviewInfo(1));
+        _host.Step(2);
+        Assert.False(dialog.isOpen);
+        Key(KeyCode.Escape);
+        Assert.False(ui.privacySettingsView!.isOpen);
+        Assert.True(ui.isOptionsOpen);
+        Assert.False(dialog.isOpen);
+        Key(KeyCode.Escape);
+        Assert.False(ui.isOptionsOpen);
+        _host.Step();
         Assert.True(dialog.isOpen);
         Key(KeyCode.Escape);
         Assert.False(dialog.isOpen);
-        Assert.True(ui.privacySettingsView!.isOpen);
-        Key(KeyCode.Escape);
-        Assert.False(ui.privacySettingsView.isOpen);
-        Assert.True(ui.isOptionsOpen);
-        Key(KeyCode.Escape);
         Assert.False(ui.isOptionsOpen);
         Assert.False(_host.World.QuitRequested);
+    }
+
+    [Fact]
+    public void TheReviewDialogAndAnOfferNeverStandOverEachOther()
+    {
+        Key(KeyCode.Other); // play starts
+        var ui = UIManager.Instance!;
+        var dialog = GameObject.FindObjectOfType<ReviewDialog>()!;
+        var service = (LocalReviewService)LocalReviewService.Current;
+
+        // A review flow launched while an offer is up waits for its "No thanks".
+        ui.OpenPopup(UIFactory.PopUpInfo("TEST OFFER", "CLAIM", ""), null, null, "test", 0, -1, "No thanks");
+        Assert.True(_host.RunUntil(() => ui.popUpParent!.activeInHierarchy, 2));
+        service.LaunchReviewFlow(new ReviewInfo(1));
+        _host.Step(5);
+        Assert.False(dialog.isOpen);
+        ui.popUp!.OnNoThanksClick();
+        _host.Step();
+        Assert.True(dialog.isOpen);
+        Assert.Equal(1f, Time.timeScale);
+
+        // An offer that falls due while the dialog is open waits for it to close.
+        ui.OpenPopup(UIFactory.PopUpInfo("TEST OFFER", "CLAIM", ""), null, null, "test", 0, -1, "No thanks");
+        _host.Step(30);
+        Assert.False(ui.popUpParent!.activeInHierarchy);
+        Assert.Equal(1f, Time.timeScale);
+        dialog.NotNow();
+        Assert.True(_host.RunUntil(() => ui.popUpParent!.activeInHierarchy, 2));
+        Assert.False(dialog.isOpen);
     }
 }

@@ -52,9 +52,32 @@ public sealed class ReviewDialog : Component
         _service = null;
     }
 
-    /// <summary>Opens the dialog for a launched flow.</summary>
+    /// <summary>A launched flow waiting for the window over the field to close.</summary>
+    public ReviewInfo? heldFlow { get; private set; }
+
+    /// <summary>
+    /// Opens the dialog for a launched flow; while another window is up (an offer, the level end, the options,
+    /// the next-map dialog, an ad) or a gun is carried, the flow waits and the dialog opens once they are gone.
+    /// </summary>
     public void Show(ReviewInfo info)
     {
+        if (UIManager.Instance is { } ui && ui.IsWindowUp())
+        {
+            heldFlow = info;
+            return;
+        }
+        Open(info);
+    }
+
+    protected override void Update()
+    {
+        if (heldFlow is not { } held || (UIManager.Instance is { } ui && ui.IsWindowUp())) return;
+        Open(held);
+    }
+
+    private void Open(ReviewInfo info)
+    {
+        heldFlow = null;
         currentFlow = info;
         rating = 0;
         if (titleLabel is not null) titleLabel.text = TITLE;

@@ -51,6 +51,18 @@ public sealed partial class UIManager
         OnOptionsClicked();
     }
 
+    /// <summary>
+    /// Whether a window stands over the field or the player is busy with one: a shown or pending offer, the level
+    /// end, the options or privacy view, the next-map dialog or its fade, a full-screen ad, a scene load, a carry.
+    /// </summary>
+    public bool IsWindowUp() =>
+        isPopUpOpen || IsPanelShown(PanelNames.GameWin) || isOptionsOpen
+        || (privacySettingsView is not null && Exists(privacySettingsView) && privacySettingsView.isOpen)
+        || GameFeel.Instance is { IsDialogOpen: true } or { IsTransitioning: true }
+        || AdManager.Instance is { IsFullScreenAdShowing: true }
+        || GameManager.Instance is { IsLoadingScene: true } || IsPanelShown(PanelNames.LoadingScreen)
+        || TurretMover.isMoving;
+
     private bool IsPanelShown(PanelNames name) =>
         UIPanelsDictionary.TryGetValue(name, out var panel) && panel.UIPanel is { activeInHierarchy: true };
 }

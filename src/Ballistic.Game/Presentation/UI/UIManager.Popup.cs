@@ -37,7 +37,7 @@ public sealed partial class UIManager
     private IEnumerator PopupRoutine(PopUpInfo info, Action? onClaim, Action? onNoThanks, string rewardId, float delay, int lvl, string noThanksText)
     {
         yield return Utility.Delay(delay, null);
-        while (TurretMover.isMoving) yield return null;
+        while (TurretMover.isMoving || reviewDialog is { isOpen: true }) yield return null;
 
         _pendingNoThanks = null;
         Debug.Log(info.offerText + " pop up");
