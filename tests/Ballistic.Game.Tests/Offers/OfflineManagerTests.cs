@@ -106,6 +106,9 @@ public sealed class OfflineManagerTests : IDisposable
         Assert.False(_w.UI.isPopUpOpen);
         Assert.Equal(0, gm.Coins);
         Away(179);
+        // The review request came after 90 s of play; the offer waits for its dialog to close.
+        Assert.True(_w.UI.reviewDialog!.isOpen);
+        _w.UI.reviewDialog.NotNow();
         _w.Host.RunSeconds(2.5f);
         Assert.Equal(OfflineManager.REWARD_ID, _w.PopUpRewardId);
     }
