@@ -65,12 +65,30 @@ public sealed partial class GameFeel
         for (int i = 0; i < _priceButtons.Count; i++)
         {
             var b = _priceButtons[i];
-            if (!Exists(b.button) || !b.button.gameObject.activeInHierarchy || (b.button.interactable && !b.locked)) continue;
-            if (b.upgrade is { } up && (up.isMaxed || up.rewardedButton is { } rw && rw.gameObject.activeInHierarchy)) continue;
-            if (!b.body.ContainsScreenPoint(pointer)) continue;
+            if (!Refuses(b) || !b.body.ContainsScreenPoint(pointer)) continue;
             Shake(b.body);
             Shakes++;
         }
+    }
+
+    /// <summary>A key pressed <paramref name="button"/>: if it cannot pay, it shakes as it does under the pointer.</summary>
+    public void KeyPressed(Button button)
+    {
+        if (!Enabled) return;
+        for (int i = 0; i < _priceButtons.Count; i++)
+        {
+            var b = _priceButtons[i];
+            if (b.button != button || !Refuses(b)) continue;
+            Shake(b.body);
+            Shakes++;
+        }
+    }
+
+    /// <summary>A shown price button that a press cannot buy from now (not a maxed one or one offering its ad).</summary>
+    private static bool Refuses(FeelPriceButton b)
+    {
+        if (!Exists(b.button) || !b.button.gameObject.activeInHierarchy || (b.button.interactable && !b.locked)) return false;
+        return b.upgrade is not { } up || !(up.isMaxed || up.rewardedButton is { } rw && rw.gameObject.activeInHierarchy);
     }
 
     /// <summary>After the clicks: a button that spent money this frame pulses and shows the amount rising off it.</summary>

@@ -80,9 +80,16 @@ public sealed class KeyboardScenarioTests : IDisposable
 
         UIManager.Instance.OnOptionsClicked();
         gm.Coins = 0;
+        _host.Step(2);
+        var feel = GameFeel.Instance!;
+        int shakes = feel.Shakes;
         Press(KeyCode.Alpha1);
         Assert.Equal(0, dropper.ballDropperNewData.FrequencyClickTimes);
         Assert.Equal(0, gm.Coins);
+        // Without the money the key only shakes its button, as a click would.
+        Assert.Equal(shakes + 1, feel.Shakes);
+        Press(KeyCode.Alpha2);
+        Assert.Equal(shakes + 2, feel.Shakes);
     }
 
     [Fact]

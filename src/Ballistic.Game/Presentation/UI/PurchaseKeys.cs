@@ -4,8 +4,8 @@ namespace Ballistic.Game;
 
 /// <summary>
 /// The keyboard's way to the purchase buttons: 1, 2 and 3 click "DROP SPEED", "NEW GUN" and "DROP VALUE" (their
-/// order on screen) as the pointer would, so a button that cannot be pressed now does nothing. Keys wait while a
-/// popup, the options menu or a full-screen ad covers the buttons, and while a gun is carried.
+/// order on screen) as the pointer would, so a button that cannot be pressed now does nothing but shake. Keys wait
+/// while a popup, a dialog, the options menu or a full-screen ad covers the buttons, and while a gun is carried.
 /// </summary>
 public sealed class PurchaseKeys : Component
 {
@@ -18,11 +18,12 @@ public sealed class PurchaseKeys : Component
             : Input.GetKeyDown(KeyCode.Alpha3) ? third
             : null;
         if (button?.button is not { } target || Covered()) return;
+        GameFeel.Instance?.KeyPressed(target);
         target.Click();
     }
 
     private static bool Covered() =>
-        UIManager.Instance is { isPopUpOpen: true } or { isOptionsOpen: true } ||
+        UIManager.Instance is { } ui && (ui.IsWindowUp() || ui.reviewDialog is { isOpen: true }) ||
         AdManager.Instance is { IsFullScreenAdShowing: true } ||
         TurretMover.isMoving;
 }
