@@ -174,6 +174,12 @@ public sealed class TutorialManager : Component
     {
         if (IsTutorialOver) return;
         if (!_checkedField) CheckFieldCanShowSteps();
+        if (state is TutorialStates.ShowTurretMerge or TutorialStates.ShowTurretPlacement && UIManager.Instance is { } ui && ui.CoversField())
+        {
+            // The hand points at the field: it waits under a window and comes back where it left off.
+            handRect?.gameObject.SetActive(false);
+            return;
+        }
         switch (state)
         {
             case TutorialStates.ShowTurretMerge:

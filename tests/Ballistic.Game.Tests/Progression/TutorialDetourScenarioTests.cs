@@ -60,4 +60,33 @@ public sealed class TutorialDetourScenarioTests
         Assert.True(t.IsTutorialOver);
         Assert.Equal(2, w.Guns().Count + w.PlaceLevels().Count(l => l >= 0));
     }
+
+    [Fact]
+    public void The_hand_waits_under_a_window_and_comes_back_after_it()
+    {
+        using var w = new PlacementWorld();
+        UIManager.Instance!.UIPanelsDictionary.TryGetValue(PanelNames.MainMenu, out var menu);
+        w.Tap(Centre(menu!.UIPanel!.transform.Find("TapToPlay")!.gameObject));
+        var t = TutorialManager.Instance!;
+        var hand = t.handRect!.gameObject;
+        w.Host.Step(5);
+        Assert.True(hand.activeSelf);
+
+        var ui = UIManager.Instance;
+        ui.OnOptionsClicked();
+        w.Host.Step(2);
+        Assert.False(hand.activeSelf);
+        ui.OnOptionsClicked();
+        w.Host.Step(2);
+        Assert.True(hand.activeSelf);
+
+        ((LocalReviewService)LocalReviewService.Current).LaunchReviewFlow(new ReviewInfo(1));
+        w.Host.Step(2);
+        Assert.True(ui.reviewDialog!.isOpen);
+        Assert.False(hand.activeSelf);
+        ui.reviewDialog.NotNow();
+        w.Host.Step(2);
+        Assert.True(hand.activeSelf);
+        Assert.True(t.CheckState(TutorialStates.ShowTurretMerge));
+    }
 }

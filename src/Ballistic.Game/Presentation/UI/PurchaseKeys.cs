@@ -23,7 +23,7 @@ public sealed class PurchaseKeys : Component
     }
 
     private static bool Covered() =>
-        UIManager.Instance is { } ui && (ui.IsWindowUp() || ui.reviewDialog is { isOpen: true }) ||
+        UIManager.Instance is { } ui && (ui.IsWindowUp() || ui.CoversField()) ||
         AdManager.Instance is { IsFullScreenAdShowing: true } ||
         TurretMover.isMoving;
 }

@@ -55,13 +55,16 @@ public sealed partial class UIManager
     /// Whether a window stands over the field or the player is busy with one: a shown or pending offer, the level
     /// end, the options or privacy view, the next-map dialog or its fade, a full-screen ad, a scene load, a carry.
     /// </summary>
-    public bool IsWindowUp() =>
-        isPopUpOpen || IsPanelShown(PanelNames.GameWin) || isOptionsOpen
+    public bool IsWindowUp() => isPopUpOpen || CoversField(withReview: false) || TurretMover.isMoving;
+
+    /// <summary>Whether a window is shown over the field now (the review dialog too, unless left out).</summary>
+    public bool CoversField(bool withReview = true) =>
+        popUpParent is { activeInHierarchy: true } || IsPanelShown(PanelNames.GameWin) || isOptionsOpen
         || (privacySettingsView is not null && Exists(privacySettingsView) && privacySettingsView.isOpen)
         || GameFeel.Instance is { IsDialogOpen: true } or { IsTransitioning: true }
         || AdManager.Instance is { IsFullScreenAdShowing: true }
         || GameManager.Instance is { IsLoadingScene: true } || IsPanelShown(PanelNames.LoadingScreen)
-        || TurretMover.isMoving;
+        || withReview && reviewDialog is not null && Exists(reviewDialog) && reviewDialog.isOpen;
 
     private bool IsPanelShown(PanelNames name) =>
         UIPanelsDictionary.TryGetValue(name, out var panel) && panel.UIPanel is { activeInHierarchy: true };
