@@ -196,6 +196,32 @@ public class Transform : Component
         return new PoseStamp(localPosition, localRotation, localScale, parent, version);
     }
 
+    /// <summary>
+    /// Sets the world position and rotation, as the two setters do one after the other (the same arithmetic), and
+    /// returns the stamp of the new pose; the parent chain is brought up to date once instead of three times.
+    /// </summary>
+    internal PoseStamp SetWorldPose(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        var parent = _parent;
+        if (parent is null)
+        {
+            localPosition = worldPosition;
+            localRotation = worldRotation;
+            return new PoseStamp(localPosition, localRotation, localScale, null, 0);
+        }
+        parent.Refresh();
+        if (parent._inverseVersion != parent._version)
+        {
+            parent._worldInverse = Matrix4x4.Invert(parent._world, out var inv) ? inv : Matrix4x4.Identity;
+            parent._inverseVersion = parent._version;
+        }
+        localPosition = Vector3.Transform(worldPosition, parent._worldInverse);
+        // A root's world rotation is its local one (what the cache holds once refreshed, too).
+        var parentRotation = parent._parent is null ? parent.localRotation : parent._worldRotation;
+        localRotation = Quaternion.Normalize(worldRotation * Quaternion.Inverse(parentRotation));
+        return new PoseStamp(localPosition, localRotation, localScale, parent, parent._version);
+    }
+
     /// <summary>True when position, rotation and scale, its own and its ancestors', are those of the stamp.</summary>
     internal bool PoseUnchangedSince(in PoseStamp stamp) =>
         localPosition == stamp.Position && localRotation == stamp.Rotation && ScaleUnchangedSince(stamp);

@@ -108,6 +108,7 @@ public sealed class World : IDisposable
     public void RunFrame(float unscaledDelta)
     {
         MakeCurrent();
+        FrameProfile.BeginFrame();
         Tap?.BeforeFrame(this, ref unscaledDelta);
         var time = Time;
         time.BeginFrame(unscaledDelta);
@@ -139,27 +140,24 @@ public sealed class World : IDisposable
             RunPendingStarts();
         }
 
-        long t1 = FrameProfile.Now;
+        long t = FrameProfile.Now;
         RunPhase<UpdateCall>(_updaters);
-        FrameProfile.Add(FramePart.Update, t1);
-        long t2 = FrameProfile.Now;
+        FrameProfile.Lap(FramePart.Update, ref t);
         Routines.Step();
         for (int i = 0; i < _frameSystems.Count; i++)
         {
             try { _frameSystems[i].Tick(); }
             catch (Exception e) { ReportError(_frameSystems[i], nameof(IFrameSystem.Tick), e); }
         }
-        FrameProfile.Add(FramePart.RoutinesAndTweens, t2);
-        long t3 = FrameProfile.Now;
+        FrameProfile.Lap(FramePart.RoutinesAndTweens, ref t);
         RunPhase<LateUpdateCall>(_lateUpdaters);
-        FrameProfile.Add(FramePart.LateUpdate, t3);
+        FrameProfile.Lap(FramePart.LateUpdate, ref t);
 
-        long t4 = FrameProfile.Now;
         FlushDestroyQueue();
         Scenes.ProcessLoads();
         FlushDestroyQueue();
         CompactLists();
-        FrameProfile.Add(FramePart.EndOfFrame, t4);
+        FrameProfile.Lap(FramePart.EndOfFrame, ref t);
     }
 
     /// <summary>Interpolation factor between the last two fixed steps, for drawing.</summary>

@@ -20,6 +20,9 @@ public abstract class Collider2D : Component
     /// <summary>Distance proxies of the shape's children, built once per shape for the queries.</summary>
     internal nkast.Aether.Physics2D.Collision.DistanceProxy[] Proxies = [];
     internal Body? OwnStaticBody;
+    /// <summary>The static body as of its last sync with the transform, and what the transform was made of then.</summary>
+    internal Body? SyncedBody;
+    internal PoseStamp SyncedPose;
     internal Rigidbody2D? Rigidbody;
     internal int WorldIndex = -1;
     internal int StaticIndex = -1;

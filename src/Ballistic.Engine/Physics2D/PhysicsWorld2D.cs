@@ -83,8 +83,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
             if (c.IsWatchedTrigger) WatchTrigger(c);
         }
         isStepping = true;
-        FrameProfile.Add(FramePart.PhysicsBeforeStep, t0);
-        long t1 = FrameProfile.Now;
+        FrameProfile.Lap(FramePart.PhysicsBeforeStep, ref t0);
         // Collision is discrete unless a body asks for continuous collision (isBullet); the engine's
         // time-of-impact pass then runs for every moving body against static ones, as it always does. The
         // switch is one setting for the whole process: worlds stepping on other threads (tests) take turns.
@@ -94,14 +93,12 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
             try { Aether.Step(dt); }
             finally { isStepping = false; }
         }
-        FrameProfile.Add(FramePart.PhysicsStep, t1);
+        FrameProfile.Lap(FramePart.PhysicsStep, ref t0);
         stepCount++;
-        long t2 = FrameProfile.Now;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
-        FrameProfile.Add(FramePart.PhysicsAfterStep, t2);
-        long t3 = FrameProfile.Now;
+        FrameProfile.Lap(FramePart.PhysicsAfterStep, ref t0);
         DeliverContacts();
-        FrameProfile.Add(FramePart.Contacts, t3);
+        FrameProfile.Lap(FramePart.Contacts, ref t0);
     }
 
     /// <summary>Pushes transforms moved by game code to their bodies now (queries right after a move).</summary>
@@ -115,16 +112,26 @@ public sealed class PhysicsWorld2D : IFixedStepSystem, IDisposable
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
     }
 
+    /// <summary>
+    /// Teleports a static collider's body to its transform and rebuilds its shape for a new scale. A transform
+    /// made of what it was at the last sync of the same body (its own values, its parent and the version of the
+    /// parent's matrix) has neither moved nor changed scale since: nothing is derived then.
+    /// </summary>
     private static void SyncStatic(Collider2D c)
     {
         var body = c.OwnStaticBody;
         if (body is null || !body.Enabled) return;
-        var p = c.transform.position;
-        float a = c.transform.zAngle * PhysicsUnits.DegToRad;
+        var t = c.transform;
+        if (ReferenceEquals(c.SyncedBody, body) && t.PoseUnchangedSince(c.SyncedPose)) return;
+        var p = t.position;
+        float a = t.zAngle * PhysicsUnits.DegToRad;
         var bp = body.Position;
         if (bp.X != p.X * PhysicsUnits.MetresPerUnit || bp.Y != p.Y * PhysicsUnits.MetresPerUnit || body.Rotation != a)
             body.SetTransform(PhysicsUnits.ToPhysics(p), a);
         c.CheckScale();
+        // A rebuilt shape has a body of its own: it is synced afresh at the next step.
+        c.SyncedBody = body;
+        c.SyncedPose = t.Stamp();
     }
 
     internal static void SetBodyEnabled(Body body, bool on, Transform t)

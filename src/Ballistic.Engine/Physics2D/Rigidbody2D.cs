@@ -355,11 +355,17 @@ public sealed class Rigidbody2D : Component
     {
         var body = _body!;
         if (!body.Enabled) return false;
-        PushTransformIfMoved();
-        // Shapes on other objects (children) are checked every step; the body's own, when its scale or an
-        // ancestor changed.
         var t = transform;
-        if (!_shapesOnSelf || !_shapesChecked || !t.ScaleUnchangedSince(_shapesScale))
+        bool unmoved = t.PoseUnchangedSince(_pose);
+        if (!unmoved)
+        {
+            if (t.position != SyncedPosition || t.rotation != SyncedRotation) PushTransform();
+            else _pose = t.Stamp();
+        }
+        // Shapes on other objects (children) are checked every step; the body's own, when its scale or an
+        // ancestor changed. An unmoved transform whose scale and parent are those of the last check has not.
+        if (!_shapesOnSelf || !_shapesChecked ||
+            !(unmoved && SameScaleAndParent(_pose, _shapesScale)) && !t.ScaleUnchangedSince(_shapesScale))
         {
             for (int i = 0; i < Shapes.Count; i++) Shapes[i].CheckScale();
             _shapesScale = t.Stamp();
@@ -383,6 +389,9 @@ public sealed class Rigidbody2D : Component
         return _isBullet;
     }
 
+    private static bool SameScaleAndParent(in PoseStamp a, in PoseStamp b) =>
+        a.Scale == b.Scale && ReferenceEquals(a.Parent, b.Parent) && a.ParentVersion == b.ParentVersion;
+
     /// <summary>After a step: writes the body's pose to the transform.</summary>
     internal void PostStep()
     {
@@ -398,11 +407,9 @@ public sealed class Rigidbody2D : Component
         var p = PhysicsUnits.ToWorld(xf.p);
         var position = new Vector3(p.X, p.Y, SyncedPosition.Z);
         var rotation = ZRotation(xf.q.R, xf.q.i);
-        t.position = position;
-        t.rotation = rotation;
+        _pose = t.SetWorldPose(position, rotation);
         SyncedPosition = position;
         SyncedRotation = rotation;
-        _pose = t.Stamp();
     }
 
     /// <summary>

@@ -126,8 +126,14 @@ public sealed class Canvas : Component, IDrawable
 
     private void HitNode(RectTransform rt, in Matrix4x4 parentMatrix, Vector2 screen, List<UIHit> hits, bool isSelf)
     {
-        if (!TryEnter(rt, parentMatrix, isSelf, out var matrix)) return;
-        var comps = rt.gameObject.ComponentList;
+        var go = rt.gameObject;
+        if (!go.activeSelf || go.IsDestroyed) return;
+        if (!isSelf && HasOwnCanvas(go.ComponentList)) return;
+        rt.Sync();
+        // The matrix TryEnter would make, kept by the rectangle while its pose and its parent's matrix stay.
+        var cache = rt.HitMatrices ??= new HitMatrixCache();
+        var matrix = cache.MatrixFor(rt, parentMatrix);
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -142,7 +148,7 @@ public sealed class Canvas : Component, IDrawable
             if (comps[i] is not Graphic gr || !gr.enabled || gr.IsDestroyed || !gr.raycastTarget) continue;
             if (!inverted)
             {
-                if (!Matrix4x4.Invert(matrix, out var inv)) break;
+                if (!cache.TryInverse(out var inv)) break;
                 local = Vector2.Transform(screen, inv);
                 inverted = true;
             }

@@ -23,6 +23,8 @@ public class RectTransform : Transform
     /// <summary>Set by a root <see cref="Canvas"/>: the rectangle is the whole screen in canvas units.</summary>
     internal Canvas? RootCanvas;
     internal Vector2 CanvasRootSize;
+    /// <summary>The matrices of its last UI hit test (made on its first).</summary>
+    internal HitMatrixCache? HitMatrices;
 
     internal bool IsCanvasRoot => RootCanvas is not null;
 

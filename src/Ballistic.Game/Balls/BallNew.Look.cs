@@ -114,7 +114,8 @@ public sealed partial class BallNew
         _tier = GetTier(dollarValue);
         if (_flashTimer < 0f) ApplyMaterial(TierMaterial());
         if (meshFilter is not null) meshFilter.mesh = useChangeMesh ? Pick(valueMeshes, _tier) ?? sphereMesh : sphereMesh;
-        if (valueText is not null)
+        // The value label only shows: a run that draws nothing does not write it.
+        if (valueText is not null && Looks.Shown)
         {
             int inflation = GameManager.Instance?.inflation ?? 1;
             Span<char> buffer = stackalloc char[BallValueText.MaxLabelChars];

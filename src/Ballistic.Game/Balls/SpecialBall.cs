@@ -75,7 +75,7 @@ public sealed class SpecialBall : Component, IShootable
 
     protected override void Start()
     {
-        if (RemoteConfigManager.GetJson<BallInfo>(RemoteConfigKeys.SPECIAL_BALL) is { } remote)
+        if (RemoteConfigManager.GetJsonShared<BallInfo>(RemoteConfigKeys.SPECIAL_BALL) is { } remote)
         {
             ballInfo.currentHealth = remote.currentHealth;
             ballInfo.maxHealth = remote.maxHealth;

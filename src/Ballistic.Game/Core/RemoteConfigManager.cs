@@ -19,11 +19,15 @@ public static class RemoteConfigManager
     /// <summary>Keys already warned about in this world: each unusable value is reported once.</summary>
     private static readonly HashSet<string> s_warned = new(StringComparer.Ordinal);
 
+    /// <summary>Records read by <see cref="GetJsonShared{T}"/>, by key, with the remote text each was read from.</summary>
+    [ThreadStatic] private static Dictionary<string, (string? Text, Type Type, object? Record)>? t_shared;
+
     [ResetOnNewWorld]
     private static void ResetStatics()
     {
         isDev = false;
         s_warned.Clear();
+        t_shared = null;
     }
 
     /// <summary>The world's remote-config service; the local file service (launch option or data folder) unless one was set.</summary>
@@ -118,6 +122,21 @@ public static class RemoteConfigManager
         if (TryReadTable<T>(key, packaged, out var record, out var packagedProblem)) return record;
         WarnOnce(key + " (packaged)", "Packaged value " + key + " is not a usable " + typeof(T).Name + " (" + packagedProblem + ")");
         return null;
+    }
+
+    /// <summary>
+    /// <see cref="GetJson{T}"/> read once while the remote text of the key stays the same (code that makes many
+    /// objects from one table, such as every special ball): the record is shared, so read it and never change it.
+    /// </summary>
+    public static T? GetJsonShared<T>(string key) where T : class
+    {
+        var text = isDev ? null : GetString(key);
+        var shared = t_shared ??= new Dictionary<string, (string?, Type, object?)>(StringComparer.Ordinal);
+        if (shared.TryGetValue(key, out var entry) && entry.Type == typeof(T) && string.Equals(entry.Text, text, StringComparison.Ordinal))
+            return (T?)entry.Record;
+        var record = GetJson<T>(key);
+        shared[key] = (text, typeof(T), record);
+        return record;
     }
 
     private static bool TryReadTable<T>(string key, string text, out T? record, out string? problem) where T : class

@@ -44,7 +44,8 @@ public static class BallFlowBuilder
         BillFloor(root);
         Child(root, "BallHitTimer", Vector3.Zero).AddComponent<BallHitTimer>();
         Child(root, "PopSoundPitcher", Vector3.Zero).AddComponent<PopSoundPitcher>().audioMixer = PopMixer;
-        Child(root, "BallLabelSpacing", Vector3.Zero).AddComponent<BallLabelSpacing>();
+        // The labels' fading only shows.
+        if (Looks.Shown) Child(root, "BallLabelSpacing", Vector3.Zero).AddComponent<BallLabelSpacing>();
         return Dropper(root, buttons);
     }
 

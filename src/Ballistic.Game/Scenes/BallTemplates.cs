@@ -159,8 +159,10 @@ public static class BallTemplates
         star.color = BallPalette.Special.rimColor;
         star.sortingOrder = 18;
 
+        // The cracks only show.
         var stages = new GameObject?[3];
-        for (int i = 0; i < 3; i++) stages[i] = Cracks(go, i);
+        if (Looks.Shown)
+            for (int i = 0; i < 3; i++) stages[i] = Cracks(go, i);
 
         var vfxObject = Child(go, "Burst");
         var burstRing = vfxObject.AddComponent<RingRenderer>();

@@ -147,6 +147,38 @@ public sealed class PoolingAndSyncTests : IDisposable
         Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 0.1f));
     }
 
+    /// <summary>
+    /// A static collider is only looked at again when its transform is made of something new: a parent moved,
+    /// turned or scaled, between steps in which nothing changed, and a collider switched off while moved.
+    /// </summary>
+    [Fact]
+    public void A_static_collider_follows_every_change_of_its_hierarchy_across_steps()
+    {
+        var root = new GameObject("root");
+        var wall = PhysicsScene.Wall("wall", new Vector2(2f, 0f), new Vector2(1f, 0.2f));
+        wall.transform.SetParent(root.transform);
+        void At(Vector2 inside, Vector2 outside)
+        {
+            _scene.Host.Step(3);
+            Assert.Same(wall, Physics2D.OverlapCircle(inside, 0.01f));
+            Assert.Null(Physics2D.OverlapCircle(outside, 0.01f));
+        }
+
+        At(new Vector2(2.4f, 0f), new Vector2(2.6f, 0f));
+        root.transform.position = new Vector3(0f, 5f, 0f);
+        At(new Vector2(2.4f, 5f), new Vector2(2.4f, 0f));
+        root.transform.zAngle = 90f; // the wall turns about the root, to (0, 7), standing upright
+        At(new Vector2(0f, 7.4f), new Vector2(0.3f, 7f));
+        root.transform.localScale = new Vector3(2f, 2f, 1f); // to (0, 9), 2 long and 0.4 wide
+        At(new Vector2(0f, 9.9f), new Vector2(0.3f, 9f));
+        wall.enabled = false;
+        root.transform.position = Vector3.Zero;
+        _scene.Host.Step(2);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0f, 4f), 0.01f));
+        wall.enabled = true;
+        At(new Vector2(0f, 4.9f), new Vector2(0f, 9f));
+    }
+
     [Fact]
     public void A_rigidbody_added_after_its_collider_takes_the_collider_over()
     {
