@@ -15,15 +15,17 @@ if (args.Length > 0 && args[0] == "late-field")
     LateFieldRun.Run(frames, args.Contains("allocs"));
     return;
 }
-// `cold-start [pairs]` starts the game and a bare Raylib-cs window side by side and compares their first frames (needs a display).
+// `cold-start [pairs]` starts the published game and a bare Raylib-cs window by turns and compares their first frames;
+// `memory [seconds] [pairs]` compares their resident memory after that long (both need a display).
 if (args.Length > 0 && args[0] == "cold-start")
 {
     ColdStartRun.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 10);
     return;
 }
-if (args.Length > 0 && args[0] == ColdStartRun.BareMode)
+if (args.Length > 0 && args[0] == "memory")
 {
-    ColdStartRun.Bare();
+    double seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 60;
+    ColdStartRun.Memory(seconds, args.Length > 2 && int.TryParse(args[2], out var n) ? n : 1);
     return;
 }
 // `late-field-window [frames] [msaa on|off|auto] [fps] [screenshot.png]` runs the same field in the real window (needs a display);
