@@ -118,7 +118,10 @@ public sealed partial class CommandLine
     public string? Get(string name) => _values.TryGetValue(name, out var v) ? v : null;
 
     /// <summary>The help text, from the options' own descriptions.</summary>
-    public static string Usage { get; } = BuildUsage();
+    public static string Usage => s_usage ??= BuildUsage();
+
+    // Made when first asked for: a start that reads its options well never needs it.
+    private static string? s_usage;
 
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
     {
