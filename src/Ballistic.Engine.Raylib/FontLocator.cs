@@ -2,13 +2,36 @@ using System.Diagnostics;
 
 namespace Ballistic.Engine.Raylib;
 
-/// <summary>Finds a bold sans-serif TrueType font through fontconfig.</summary>
+/// <summary>
+/// Finds a bold sans-serif TrueType font: DejaVu Sans Bold where a Linux distribution puts it (the font the game is
+/// drawn with, found without starting a program), else what fontconfig names.
+/// </summary>
 public static class FontLocator
 {
     public const string Pattern = "sans-serif:bold:fontformat=TrueType";
 
-    /// <summary>The font file's path, or null when fontconfig is missing or names no TrueType/OpenType file.</summary>
-    public static string? Find()
+    /// <summary>Where Debian and Ubuntu, Fedora, Arch and openSUSE install DejaVu Sans Bold.</summary>
+    public static readonly IReadOnlyList<string> KnownFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/DejaVuSans-Bold.ttf",
+    ];
+
+    /// <summary>The font file's path, or null when there is none of the known files and fontconfig is missing or names no TrueType/OpenType file.</summary>
+    public static string? Find() => Find(KnownFiles, AskFontconfig);
+
+    /// <summary>The first of <paramref name="known"/> that is there, else what <paramref name="fontconfig"/> answers.</summary>
+    public static string? Find(IReadOnlyList<string> known, Func<string?> fontconfig)
+    {
+        foreach (var path in known)
+            if (File.Exists(path)) return path;
+        return fontconfig();
+    }
+
+    /// <summary>fc-match's answer for <see cref="Pattern"/> when it is an outline font file that is there, else null.</summary>
+    public static string? AskFontconfig()
     {
         try
         {
