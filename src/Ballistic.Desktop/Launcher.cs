@@ -34,6 +34,20 @@ public static class Launcher
         LaunchOptions.Apply(cl);
         if (cl.Replay is not null) return ReplayLauncher.Run(cl, output, errors);
         if (cl.Simulate is not null || cl.Merge is not null) return SimulateLauncher.Run(cl, output, errors);
+        // A window is going to open: what it needs of the machine is gathered meanwhile (see RaylibHost.BeginStart).
+        if (!cl.Headless) RaylibHost.BeginStart();
+        try
+        {
+            return Start(cl, args, output, errors);
+        }
+        finally
+        {
+            if (!cl.Headless) RaylibHost.AbandonStart();
+        }
+    }
+
+    private static int Start(CommandLine cl, string[] args, TextWriter output, TextWriter errors)
+    {
         if (RemoteConfigOption.Problem(cl.RemoteConfigPath) is { } badConfig)
         {
             errors.WriteLine(badConfig);
@@ -109,28 +123,40 @@ public static class Launcher
         var saved = DesktopWindow.UsesSavedPlacement(cl) ? WindowPlacement.Load() : null;
         var (width, height) = DesktopWindow.StartSize(cl, saved);
         RaylibHost host;
+        InputRecorder? recorder = null;
+        Task<Raylib_cs.Image[]>? icon = null;
         try
         {
-            host = new RaylibHost(width, height, msaa: cl.Msaa);
+            // The game is built while the window opens (see RaylibHost); the recorder taps the world before that.
+            host = new RaylibHost(width, height, msaa: cl.Msaa, prepare: world =>
+            {
+                icon = DesktopWindow.DrawIcon();
+                if (!RunRecorder.TryStart(cl, world, GameScenes.StartScene, args, errors, out recorder)) return false;
+                StartGame();
+                return true;
+            });
         }
         catch (WindowUnavailableException e)
         {
+            DesktopWindow.Discard(icon);
             errors.WriteLine($"Ballistic: no window could be opened ({e.Reason}). Start it under a virtual display " +
                 "(put xvfb-run -a in front of the command) or without a window (--headless --seconds N).");
             return BadArguments;
         }
-        InputRecorder? recorder;
         bool ok;
         using (host)
         {
-            DesktopWindow.Prepare(host, cl, saved);
+            if (!host.Prepared())
+            {
+                DesktopWindow.Discard(icon);
+                return BadArguments;
+            }
+            DesktopWindow.Prepare(host, cl, saved, icon!);
             host.FrameRateCap = cl.Fps;
-            if (!RunRecorder.TryStart(cl, host.World, GameScenes.StartScene, args, errors, out recorder)) return BadArguments;
             // The window's place goes into the preferences at the end, outside the game's frames: not while recording.
             if (recorder is not null) host.RemembersPlacement = false;
             if (cl.RenderCache == "off") host.Renderer.CachesStatic = false;
             host.Renderer.ChecksCache = cl.RenderCache == "check";
-            StartGame();
             TuningWindow.Attach(host, cl.Tune);
             if (cl.ScreenshotPath is not { } shot) ok = host.Run();
             else

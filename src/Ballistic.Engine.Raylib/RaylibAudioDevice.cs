@@ -28,10 +28,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// Opens the default output; a device that did not open is silent. So is ALSA's null device: nothing is heard
     /// there, and the mixer's thread would spin a core on it (it never has to wait for room).
     /// </summary>
-    public static RaylibAudioDevice Open()
+    public static RaylibAudioDevice Open() => Open(OutputIsNull());
+
+    /// <summary>Whether the default output is ALSA's null device (ALSA's own error lines silenced first).</summary>
+    internal static bool OutputIsNull()
     {
         AlsaErrors.Silence();
-        if (AlsaOutput.DefaultIsNull())
+        return AlsaOutput.DefaultIsNull();
+    }
+
+    /// <summary>Opens the default output, told already whether it is ALSA's null device.</summary>
+    internal static RaylibAudioDevice Open(bool outputIsNull)
+    {
+        if (outputIsNull)
         {
             Debug.Log("Sound goes to ALSA's null device (nothing is heard): the game runs silent.");
             return new RaylibAudioDevice(false);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -52,10 +53,26 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can open (no display).</summary>
     /// <param name="msaa">4x multisampling on or off; null lets <see cref="MsaaChoice"/> decide from the renderer.</param>
-    public RaylibHost(int width = DefaultWidth, int height = DefaultHeight, bool audio = true, string title = Title, bool? msaa = null)
+    /// <param name="prepare">
+    /// Builds the game in the new world on a worker thread while the window opens (the world has its screen size and
+    /// sound device by then, and is used by nothing else until the window is open); its answer is what
+    /// <see cref="Prepared"/> returns. When it answers true, the worker also runs the world's first frame (with the
+    /// first frame's delta and no input, as the window would), and the first frame of <see cref="Run"/> only draws it.
+    /// </param>
+    public RaylibHost(int width = DefaultWidth, int height = DefaultHeight, bool audio = true, string title = Title, bool? msaa = null,
+        Func<World, bool>? prepare = null)
     {
-        var display = X11Display.Connect(out var whyNot);
+        var early = Interlocked.Exchange(ref s_early, null) ?? EarlyStart.Begin();
+        var display = early.Display(out var whyNot, out var buttons);
         if (display == 0) throw new WindowUnavailableException(whyNot);
+        // Opening the window is most of a start (the window system and the GL driver's set-up): what needs no window is
+        // done meanwhile on a worker, which opens the sound device and builds the world and the game.
+        var startUp = new TaskCompletionSource<StartedUp>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { startUp.SetResult(StartUp(width, height, audio, prepare, early)); }
+            catch (Exception e) { startUp.SetException(e); }
+        }) { IsBackground = true, Name = "Game start" }.Start();
         try
         {
             // Without --msaa the window opens hidden and without multisampling, to learn the renderer: software
@@ -75,30 +92,44 @@ public sealed class RaylibHost : IDisposable
         }
         catch
         {
-            X11Display.Close(display);
+            if (buttons is not null) buttons.Dispose();
+            else X11Display.Close(display);
+            Abandon(startUp.Task, early);
             throw;
         }
-        _rawButtons = X11RawButtons.Attach(display);
+        // The worker's failures are the game's: they are thrown from Prepared, with the window open as before.
+        StartedUp started;
+        try
+        {
+            started = startUp.Task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            started = new StartedUp(null, null, new World(), null, false) { Failure = ExceptionDispatchInfo.Capture(e) };
+        }
+        World = started.World;
+        World.MakeCurrent();
+        _audio = started.Audio;
+        _prepared = started.Prepared;
+        _updatedAhead = started.UpdatedAhead;
+        _prepareFailure = started.Failure;
+
+        // Without the raw button events the connection has done its part (it was held while the window opened).
+        _rawButtons = buttons;
+        if (buttons is null) X11Display.Close(display);
         RL.SetWindowMinSize(Letterbox.MinWindowWidth, Letterbox.MinWindowHeight);
         // Escape belongs to the game (it closes popups and opens the settings); only the close button quits.
         RL.SetExitKey(KeyboardKey.Null);
         // Pacing is done here, between event polls (see WaitForNextFrame).
         RL.SetTargetFPS(0);
 
-        (_font, _ownsFont) = LoadFont();
+        (_font, _ownsFont) = LoadFont(started.FontPath, started.Font);
         // raylib puts a 3x3 white block in the bottom-right corner of a font atlas it builds: shapes drawn with its
         // middle pixel share the text's texture, so a field of balls with their values is not one draw call each.
         if (_ownsFont)
             RL.SetShapesTexture(_font.Texture, new Rectangle(_font.Texture.Width - 2, _font.Texture.Height - 2, 1, 1));
         // A multisampled window would not match a texture copied from it: the cache is for the plain window.
         Renderer = new RaylibRenderer(_font, !_ownsFont) { CachesStatic = !Msaa.On };
-
-        World = new World();
-        if (audio)
-        {
-            _audio = RaylibAudioDevice.Open();
-            World.SetService<IAudioDevice>(_audio);
-        }
         ApplyLayout();
 
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
@@ -113,6 +144,98 @@ public sealed class RaylibHost : IDisposable
             }
             catch (PlatformNotSupportedException) { }
         }
+    }
+
+    private static EarlyStart? s_early;
+
+    /// <summary>
+    /// Begins the part of a window's start that needs nothing of the game (the display connection, the font, the
+    /// sound output's kind) on a thread of its own; the next host made takes it. For a launcher that knows a window is
+    /// about to open and has other work first; a host made without it begins that part itself.
+    /// </summary>
+    public static void BeginStart() => Interlocked.Exchange(ref s_early, EarlyStart.Begin())?.Abandon();
+
+    /// <summary>Lets go of a start begun by <see cref="BeginStart"/> that no host took (the launcher went no further).</summary>
+    public static void AbandonStart() => Interlocked.Exchange(ref s_early, null)?.Abandon();
+
+    /// <summary>What the start-up worker made.</summary>
+    private sealed record StartedUp(string? FontPath, FontAtlas? Font, World World, RaylibAudioDevice? Audio, bool Prepared)
+    {
+        public ExceptionDispatchInfo? Failure { get; init; }
+
+        /// <summary>The world's first frame ran on the worker.</summary>
+        public bool UpdatedAhead { get; init; }
+    }
+
+    /// <summary>The start-up worker: everything of a start that needs no window.</summary>
+    private static StartedUp StartUp(int width, int height, bool audio, Func<World, bool>? prepare, EarlyStart early)
+    {
+        var world = new World();
+        RaylibAudioDevice? device = null;
+        if (audio)
+        {
+            device = RaylibAudioDevice.Open(early.SoundIsNull());
+            world.SetService<IAudioDevice>(device);
+        }
+        // The size asked for; the window's own is set before the first frame.
+        var layout = Letterbox.Fit(width, height);
+        world.Screen.width = layout.width;
+        world.Screen.height = layout.height;
+        bool prepared = true;
+        ExceptionDispatchInfo? failure = null;
+        try
+        {
+            if (prepare is not null) prepared = prepare(world);
+        }
+        catch (Exception e)
+        {
+            prepared = false;
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
+        bool ahead = prepare is not null && prepared;
+        if (ahead) RunFrame(world, FirstDelta);
+        var (fontPath, atlas) = early.Font();
+        return new StartedUp(fontPath, atlas, world, device, prepared) { Failure = failure, UpdatedAhead = ahead };
+    }
+
+    /// <summary>No window opened: the worker is waited for and what it made is let go (the game never ran a frame).</summary>
+    private static void Abandon(Task<StartedUp> startUp, EarlyStart early)
+    {
+        try
+        {
+            var started = startUp.GetAwaiter().GetResult();
+            started.World.Dispose();
+            started.Audio?.Dispose();
+            early.Abandon();
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("The start without a window failed as well: " + e.Message);
+        }
+    }
+
+    private readonly bool _prepared;
+    private bool _updatedAhead;
+    private readonly ExceptionDispatchInfo? _prepareFailure;
+
+    /// <summary>The delta of a run's first frame (there is no frame before it to time).</summary>
+    private const float FirstDelta = 1f / 60f;
+
+    /// <summary>A failure that escapes the world is logged and the window goes on: it keeps drawing and closing.</summary>
+    private static void RunFrame(World world, float delta)
+    {
+        try { world.RunFrame(delta); }
+        catch (Exception e) { Debug.LogError("Frame failed: " + e); }
+    }
+
+    /// <summary>
+    /// The answer of the constructor's prepare step (true without one). What that step threw is thrown here, so
+    /// the caller meets it where it would have met a failure of its own building after the window opened.
+    /// </summary>
+    public bool Prepared()
+    {
+        _prepareFailure?.Throw();
+        return _prepared;
     }
 
     public World World { get; }
@@ -227,7 +350,7 @@ public sealed class RaylibHost : IDisposable
             {
                 double now = clock.Elapsed.TotalSeconds;
                 if (last >= 0) FrameTimes.Add(now - last);
-                float delta = last < 0 ? 1f / 60f : (float)(now - last);
+                float delta = last < 0 ? FirstDelta : (float)(now - last);
                 last = now;
 
                 ApplyLayout();
@@ -250,10 +373,14 @@ public sealed class RaylibHost : IDisposable
                     deadline = clock.Elapsed.TotalSeconds;
                     continue;
                 }
-                if (FeedsInput) FeedPointer();
-                // A failure that escapes the world is logged and the window goes on: it keeps drawing and closing.
-                try { World.RunFrame(delta); }
-                catch (Exception e) { Debug.LogError("Frame failed: " + e); }
+                // The first frame's update may have run while the window opened: this frame draws it, and input
+                // waits for the next.
+                if (_updatedAhead) _updatedAhead = false;
+                else
+                {
+                    if (FeedsInput) FeedPointer();
+                    RunFrame(World, delta);
+                }
 
                 FramesRun++;
                 bool lastFrame = (maxFrames > 0 && FramesRun >= maxFrames) || _closeRequested;
@@ -521,14 +648,12 @@ public sealed class RaylibHost : IDisposable
         throw new WindowUnavailableException(reason);
     }
 
-    private static (Font font, bool owned) LoadFont()
+    /// <summary>The font rasterised by the start-up worker, as a texture now; raylib's built-in font without one.</summary>
+    private static (Font font, bool owned) LoadFont(string? path, FontAtlas? atlas)
     {
-        var path = FontLocator.Find();
         if (path is not null)
         {
-            var glyphs = Glyphs();
-            var font = RL.LoadFontEx(path, FontBaseSize, glyphs, glyphs.Length);
-            if (font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
+            if (atlas?.Upload() is { } font)
             {
                 RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 return (font, true);

@@ -9,21 +9,25 @@ namespace Ballistic.Engine.Raylib;
 /// <summary>
 /// Raylib's own log lines. Below warnings they are dropped; warnings and errors go to the game's log, except
 /// while a capture is open (window and audio start-up), where they are kept for the caller to sum up in one
-/// line of its own.
+/// line of its own. A capture holds the lines of its own thread: the window and the sound device open side by side.
 /// </summary>
 internal static unsafe class RaylibLog
 {
     private const int MaxLine = 1024;
     private static readonly object s_gate = new();
-    private static List<string>? s_captured;
+    [ThreadStatic] private static List<string>? t_captured;
+    private static int s_captures;
     private static bool s_installed;
 
     public static void Install()
     {
-        if (s_installed) return;
-        s_installed = true;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetTraceLogCallback(&OnLine);
+        lock (s_gate)
+        {
+            if (s_installed) return;
+            s_installed = true;
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetTraceLogCallback(&OnLine);
+        }
     }
 
     private static string? s_renderer;
@@ -37,20 +41,22 @@ internal static unsafe class RaylibLog
     /// <summary>Holds raylib's lines back until <see cref="EndCapture"/>; meanwhile its information lines are read for the renderer's name.</summary>
     public static void BeginCapture()
     {
-        lock (s_gate) s_captured = new List<string>();
-        RL.SetTraceLogLevel(TraceLogLevel.Info);
+        t_captured = new List<string>();
+        lock (s_gate)
+            if (s_captures++ == 0) RL.SetTraceLogLevel(TraceLogLevel.Info);
     }
 
-    /// <summary>The lines held back since <see cref="BeginCapture"/>; later lines go to the log again.</summary>
+    /// <summary>The lines this thread held back since <see cref="BeginCapture"/>; later lines go to the log again.</summary>
     public static IReadOnlyList<string> EndCapture()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        lock (s_gate)
+        var lines = t_captured ?? [];
+        if (t_captured is not null)
         {
-            var lines = s_captured ?? [];
-            s_captured = null;
-            return lines;
+            t_captured = null;
+            lock (s_gate)
+                if (--s_captures == 0) RL.SetTraceLogLevel(TraceLogLevel.Warning);
         }
+        return lines;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -66,13 +72,10 @@ internal static unsafe class RaylibLog
                 return;
             }
             var text = Format(format, args);
-            lock (s_gate)
+            if (t_captured is { } captured)
             {
-                if (s_captured is not null)
-                {
-                    s_captured.Add(text);
-                    return;
-                }
+                captured.Add(text);
+                return;
             }
             if (level >= (int)TraceLogLevel.Error) Debug.LogError("raylib: " + text);
             else Debug.LogWarning("raylib: " + text);
@@ -85,8 +88,7 @@ internal static unsafe class RaylibLog
     /// <summary>While a capture runs, keeps the renderer's name from the line "    > Renderer: NAME".</summary>
     private static void NoteInfo(sbyte* format, sbyte* args)
     {
-        lock (s_gate)
-            if (s_captured is null) return;
+        if (t_captured is null) return;
         var line = Format(format, args).Trim();
         const string key = "> Renderer:";
         if (!line.StartsWith(key, StringComparison.Ordinal)) return;

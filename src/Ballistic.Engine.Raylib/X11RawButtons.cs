@@ -41,10 +41,18 @@ internal sealed unsafe class X11RawButtons : IDisposable
     /// <summary>The left button as the raw events last left it.</summary>
     public bool Held { get; private set; }
 
-    /// <summary>Selects the raw button events on <paramref name="display"/>, which it then owns (and closes when it cannot use).</summary>
-    public static X11RawButtons? Attach(nint display)
+    /// <summary>
+    /// Selects the raw button events on <paramref name="display"/>, which it then owns; one it cannot use it closes,
+    /// unless <paramref name="closeOnFailure"/> is false (null then leaves the display to the caller).
+    /// </summary>
+    public static X11RawButtons? Attach(nint display, bool closeOnFailure = true)
     {
         if (display == 0) return null;
+        X11RawButtons? Fail(nint display)
+        {
+            if (closeOnFailure) X11Display.Close(display);
+            return null;
+        }
         if (!Environment.Is64BitProcess || !OperatingSystem.IsLinux()) return Fail(display);
         try
         {
@@ -71,12 +79,6 @@ internal sealed unsafe class X11RawButtons : IDisposable
         {
             return Fail(display);
         }
-    }
-
-    private static X11RawButtons? Fail(nint display)
-    {
-        X11Display.Close(display);
-        return null;
     }
 
     /// <summary>

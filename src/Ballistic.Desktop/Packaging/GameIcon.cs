@@ -24,7 +24,6 @@ internal static class GameIcon
     /// <summary>The icon at each size; unload each image with <see cref="Raylib.UnloadImage"/>.</summary>
     public static Image[] Draw(IReadOnlyList<int> sizes)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var full = DrawAt(Math.Min(2 * sizes.Max(), (int)Units));
         try
         {

@@ -29,6 +29,9 @@ internal static class IconFiles
             Directory.CreateDirectory(dir);
             var pngs = new Dictionary<int, byte[]>();
             var sizes = GameIcon.Sizes.Append(1024).ToArray();
+            // raylib's information lines are not the program's output (the window sets its own level; the icon drawn
+            // for it on a worker must not change the level under the window's start).
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             var images = GameIcon.Draw(sizes);
             try
             {

@@ -21,18 +21,27 @@ internal static class DesktopWindow
 
     public static bool UsesSavedPlacement(CommandLine cl) => cl.WindowSize is null && cl.ScreenshotPath is null;
 
-    public static void Prepare(RaylibHost host, CommandLine cl, WindowPlacement? saved)
+    /// <summary>Draws the icon on a worker (only the CPU side of raylib: no window needed), for <see cref="Prepare"/>.</summary>
+    public static Task<Raylib_cs.Image[]> DrawIcon() => Task.Run(() => GameIcon.Draw(GameIcon.WindowSizes));
+
+    public static void Prepare(RaylibHost host, CommandLine cl, WindowPlacement? saved, Task<Raylib_cs.Image[]> icon)
     {
-        SetIcon();
+        SetIcon(icon.GetAwaiter().GetResult());
         host.KeepPlayingInBackground = cl.KeepPlayingInBackground;
         if (!UsesSavedPlacement(cl)) return;
         host.RemembersPlacement = true;
         if (saved is { } s) host.Restore(s);
     }
 
-    private static void SetIcon()
+    /// <summary>Lets go of an icon drawn for a window that did not open.</summary>
+    public static void Discard(Task<Raylib_cs.Image[]>? icon)
     {
-        var images = GameIcon.Draw(GameIcon.WindowSizes);
+        if (icon is null) return;
+        foreach (var image in icon.GetAwaiter().GetResult()) RL.UnloadImage(image);
+    }
+
+    private static void SetIcon(Raylib_cs.Image[] images)
+    {
         try
         {
             RaylibHost.SetIcon(images);
