@@ -46,6 +46,8 @@ internal sealed class EarlyStart
             _soundIsNull = AlsaOutput.DefaultIsNull();
             _sound.Set();
             _fontPath = FontLocator.Find();
+            // raylib's own lines go where the window's go (it would print its information lines otherwise).
+            RaylibLog.Install();
             if (_fontPath is not null) _font = FontAtlas.Rasterise(_fontPath, RaylibHost.FontBaseSize, RaylibHost.Glyphs());
         }
         catch (Exception e)
