@@ -32,6 +32,7 @@ public static class LateFieldWindowRun
                 host.Renderer.CachesStatic = cache != "off";
                 host.Renderer.ChecksCache = cache == "check";
             }
+            if (Environment.GetEnvironmentVariable("BALLISTIC_STAMPS") == "off") host.Renderer.UsesStampPictures = false;
             GameScenes.RegisterAll();
             SceneManager.LoadScene(GameScenes.Boot);
             var driverObject = new GameObject("LateFieldDriver");

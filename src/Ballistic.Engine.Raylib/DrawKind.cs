@@ -14,4 +14,7 @@ internal enum DrawKind : byte
     Line,
     Triangle,
     Text,
+
+    /// <summary>A stamp's picture from the <see cref="StampAtlas"/>.</summary>
+    Stamp,
 }

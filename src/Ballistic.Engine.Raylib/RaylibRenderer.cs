@@ -23,6 +23,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private DrawRecording _frame = new();
     private DrawRecording _previous = new();
     private readonly StaticLayerCache _cache = new();
+    private readonly StampAtlas _stamps = new();
+    private readonly DrawRecording _bake = new();
+    private bool _baking;
     private int _clipX, _clipY, _clipWidth, _clipHeight;
     private bool _inFrame;
 
@@ -51,9 +54,18 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>What the cache did so far: frames drawn, frames that used it, redraws of it, and checked frames that differed.</summary>
     public StaticLayerCache Cache => _cache;
 
+    /// <summary>Pictures of stamps drawn so far, and how many the atlas holds now.</summary>
+    public int StampBakes => _stamps.Bakes;
+
+    public int StampPictures => _stamps.Cells;
+
+    /// <summary>Puts stamps down from their kept pictures (off: their calls are drawn).</summary>
+    public bool UsesStampPictures { get; set; } = true;
+
     public void BeginFrame(int width, int height, Color background)
     {
         _frame.Clear();
+        _stamps.BeginFrame();
         _inFrame = true;
         _clipX = _clipY = _clipWidth = _clipHeight = -1;
         var c = new DrawCommand { Kind = DrawKind.Frame, Color = background.ToRaylib(), A = (int)Offset.X, B = (int)Offset.Y, C = width, D = height };
@@ -147,6 +159,60 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
+    public void DrawStamp(IStamp stamp, Vector2 center, float scale, float degrees)
+    {
+        if (_baking || !UsesStampPictures || !_stamps.TryGet(stamp, scale, out var cell, out bool fresh))
+        {
+            stamp.Draw(this, center, scale, degrees);
+            return;
+        }
+        if (fresh) Bake(stamp, cell);
+        var p = center + Offset;
+        var c = new DrawCommand
+        {
+            Kind = DrawKind.Stamp, Color = Raylib_cs.Color.White, A = p.X, B = p.Y, C = scale / cell.Scale, D = degrees, E = cell.X, F = cell.Y,
+            SlotWidth = cell.Width, SlotHeight = cell.Height, Atlas = _stamps.Generation,
+        };
+        Add(ref c);
+    }
+
+    /// <summary>Draws a stamp's calls, unturned at the cell's scale, into its cell of the atlas.</summary>
+    private void Bake(IStamp stamp, in StampAtlas.Cell cell)
+    {
+        var frame = _frame;
+        var offset = Offset;
+        int clipX = _clipX, clipY = _clipY, clipWidth = _clipWidth, clipHeight = _clipHeight, clips = _clips.Count;
+        _baking = true;
+        _frame = _bake;
+        _bake.Clear();
+        Offset = new Vector2(cell.X + cell.Width / 2f, cell.Y + cell.Height / 2f);
+        _clipX = cell.X;
+        _clipY = cell.Y;
+        _clipWidth = cell.Width;
+        _clipHeight = cell.Height;
+        try
+        {
+            stamp.Draw(this, Vector2.Zero, cell.Scale, 0f);
+        }
+        catch
+        {
+            _stamps.Forget(stamp, cell.Scale);
+            throw;
+        }
+        finally
+        {
+            if (_clips.Count > clips) _clips.RemoveRange(clips, _clips.Count - clips);
+            _frame = frame;
+            Offset = offset;
+            _clipX = clipX;
+            _clipY = clipY;
+            _clipWidth = clipWidth;
+            _clipHeight = clipHeight;
+            _baking = false;
+        }
+        _stamps.Render(_bake, cell, this);
+    }
+
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color)
     {
         if (text.IsEmpty || fontSize <= 0) return;
@@ -200,13 +266,17 @@ public sealed unsafe class RaylibRenderer : IRenderer
     }
 
     /// <summary>Frees the render texture (before the window closes).</summary>
-    public void Release() => _cache.Release();
+    public void Release()
+    {
+        _cache.Release();
+        _stamps.Release();
+    }
 
     /// <summary>Hands commands [start, end) of <paramref name="recording"/> to raylib; the scissor is off after it.</summary>
     internal void Replay(DrawRecording recording, int start, int end)
     {
         int clipX = -1, clipY = -1, clipWidth = -1, clipHeight = -1;
-        bool clipped = false;
+        bool clipped = false, premultiplied = false;
         for (int i = start; i < end; i++)
         {
             ref readonly var c = ref recording[i];
@@ -226,6 +296,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 clipHeight = c.ClipHeight;
                 clipped = true;
                 RL.BeginScissorMode(clipX, clipY, clipWidth, clipHeight);
+            }
+            if (premultiplied != (c.Kind == DrawKind.Stamp))
+            {
+                premultiplied = !premultiplied;
+                if (premultiplied) RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+                else RL.EndBlendMode();
             }
             switch (c.Kind)
             {
@@ -259,13 +335,19 @@ public sealed unsafe class RaylibRenderer : IRenderer
                     fixed (byte* p = recording.Text(c))
                         RL.DrawTextEx(_font, (sbyte*)p, new Vector2(c.A, c.B), c.C, c.D, c.Color);
                     break;
+                case DrawKind.Stamp:
+                    _stamps.Put(c);
+                    break;
             }
         }
+        if (premultiplied) RL.EndBlendMode();
         RL.EndScissorMode();
     }
 
     private void Add(ref DrawCommand command)
     {
+        // Nothing to see: a clear colour or an empty clip.
+        if ((command.Color.A == 0 && command.Kind != DrawKind.Frame) || _clipWidth == 0 || _clipHeight == 0) return;
         command.ClipX = _clipX;
         command.ClipY = _clipY;
         command.ClipWidth = _clipWidth;

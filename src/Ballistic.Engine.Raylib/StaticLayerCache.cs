@@ -142,11 +142,12 @@ public sealed class StaticLayerCache
 
     private void Copy()
     {
-        // Replace, not blend: the texture's alpha is what blending left there, which is what the window holds too.
-        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
-        RL.BeginBlendMode(BlendMode.Custom);
-        RL.DrawTextureRec(_texture.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Raylib_cs.Color.White);
-        RL.EndBlendMode();
+        // A plain copy of the texture's pixels over the window's (a software rasteriser copies memory instead of shading a quad).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _texture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        rlBlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
     private static unsafe void Read(ref byte[] into)

@@ -34,6 +34,12 @@ public interface IRenderer
     /// <summary>A convex polygon, points in order (either winding).</summary>
     void DrawPolygon(ReadOnlySpan<Vector2> points, Color color);
 
+    /// <summary>
+    /// Draws a stamp centred on <paramref name="center"/> at <paramref name="scale"/> pixels a unit, turned clockwise.
+    /// A window may put down a kept picture of it; the picture is the same as its calls to the eye.
+    /// </summary>
+    void DrawStamp(IStamp stamp, Vector2 center, float scale, float degrees) => stamp.Draw(this, center, scale, degrees);
+
     /// <summary>One line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color);
 

@@ -42,10 +42,6 @@ public sealed class DollarBill : WorldRenderer
     /// <summary>The collector whose pile this bill joins (it says where a bill may rest); none in a bare test.</summary>
     public BallKiller? pile;
 
-    private static readonly Color Paper = new(0.42f, 0.78f, 0.42f);
-    private static readonly Color Edge = new(0.2f, 0.5f, 0.24f);
-    private static readonly Color Seal = new(0.86f, 0.97f, 0.84f);
-
     public Vector2 size = new(0.46f, 0.23f);
 
     /// <summary>The physics layer of a falling bill, and of a settled one.</summary>
@@ -171,8 +167,8 @@ public sealed class DollarBill : WorldRenderer
         if (px.X < 1f) return;
         var c = PixelCenter(context);
         float deg = PixelDegrees();
-        renderer.DrawRectRotated(c, px, deg, Edge);
-        renderer.DrawRectRotated(c, px - new Vector2(px.Y * 0.22f, px.Y * 0.22f), deg, Paper);
-        renderer.DrawDisc(c, px.Y * 0.26f, Seal);
+        // A window puts the bill down as one picture; a bill stretched unevenly is drawn by its calls.
+        if (scale.X == scale.Y) renderer.DrawStamp(BillStamp.For(size), c, scale.X, deg);
+        else BillStamp.Draw(renderer, c, px, deg);
     }
 }
