@@ -43,36 +43,33 @@ internal sealed class DrawRecording
     /// <summary>The command's text with its terminating NUL.</summary>
     public ReadOnlySpan<byte> Text(in DrawCommand command) => _text.AsSpan(command.TextStart, command.TextLength + 1);
 
-    /// <summary>How many leading commands this and <paramref name="other"/> have the same, at most <paramref name="limit"/>.</summary>
-    public int CommonPrefix(DrawRecording other, int limit)
+    /// <summary>Whether command <paramref name="index"/> is the same call (and text) as <paramref name="other"/>'s command <paramref name="otherIndex"/>.</summary>
+    public bool SameAt(int index, DrawRecording other, int otherIndex)
     {
-        int n = Math.Min(limit, Math.Min(Count, other.Count));
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var a = ref _items[i];
-            ref readonly var b = ref other._items[i];
-            if (!a.SameCall(b)) return i;
-            if (a.Kind == DrawKind.Text && !Text(a).SequenceEqual(other.Text(b))) return i;
-        }
-        return n;
+        ref readonly var a = ref _items[index];
+        ref readonly var b = ref other._items[otherIndex];
+        return a.SameCall(b) && (a.Kind != DrawKind.Text || Text(a).SequenceEqual(other.Text(b)));
     }
 
-    /// <summary>Makes this hold the first <paramref name="count"/> commands of <paramref name="source"/>.</summary>
-    public void CopyPrefix(DrawRecording source, int count)
+    /// <summary>Makes this hold the commands of <paramref name="source"/> marked in <paramref name="mask"/>, in order.</summary>
+    public void CopyWhere(DrawRecording source, bool[] mask)
     {
         Clear();
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < source.Count; i++)
+            if (mask[i]) Append(source, i);
+    }
+
+    private void Append(DrawRecording source, int index)
+    {
+        var c = source._items[index];
+        if (c.Kind == DrawKind.Text)
         {
-            var c = source._items[i];
-            if (c.Kind == DrawKind.Text)
-            {
-                var bytes = source.Text(c);
-                if (_text.Length - _textLength < bytes.Length) Array.Resize(ref _text, Math.Max(_text.Length * 2, _textLength + bytes.Length));
-                bytes.CopyTo(_text.AsSpan(_textLength));
-                c.TextStart = _textLength;
-                _textLength += bytes.Length;
-            }
-            Add(c);
+            var bytes = source.Text(c);
+            if (_text.Length - _textLength < bytes.Length) Array.Resize(ref _text, Math.Max(_text.Length * 2, _textLength + bytes.Length));
+            bytes.CopyTo(_text.AsSpan(_textLength));
+            c.TextStart = _textLength;
+            _textLength += bytes.Length;
         }
+        Add(c);
     }
 }

@@ -272,13 +272,17 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _stamps.Release();
     }
 
-    /// <summary>Hands commands [start, end) of <paramref name="recording"/> to raylib; the scissor is off after it.</summary>
-    internal void Replay(DrawRecording recording, int start, int end)
+    /// <summary>
+    /// Hands commands [start, end) of <paramref name="recording"/> to raylib, with <paramref name="mask"/> only those
+    /// whose mark is <paramref name="marked"/>; the scissor is off after it.
+    /// </summary>
+    internal void Replay(DrawRecording recording, int start, int end, bool[]? mask = null, bool marked = true)
     {
         int clipX = -1, clipY = -1, clipWidth = -1, clipHeight = -1;
         bool clipped = false, premultiplied = false;
         for (int i = start; i < end; i++)
         {
+            if (mask is not null && mask[i] != marked) continue;
             ref readonly var c = ref recording[i];
             if (c.Kind == DrawKind.Frame)
             {

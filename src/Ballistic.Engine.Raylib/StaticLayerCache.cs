@@ -6,26 +6,40 @@ using RL = Raylib_cs.Raylib;
 namespace Ballistic.Engine.Raylib;
 
 /// <summary>
-/// Keeps the leading run of a frame's draw calls that did not change (the backdrop, the walls, the cells: what is
-/// drawn before anything that moves) in a render texture of the window's size, and copies it 1:1 (point filtering,
-/// no blending) instead of drawing those calls again. The picture is the same as drawing every call: the texture is
-/// a copy of the window's own pixels taken when those calls had been drawn, and it is copied back pixel for pixel
-/// over the whole window. It is redrawn when any of its calls changes (a map change, an unlock, a label's text, the view
-/// moved or resized: every call is in window pixels), when the window's size changes, and when the run of
-/// unchanged calls has been longer than it holds for a while.
+/// Keeps the draw calls of a frame that did not change (the backdrop, the walls, the cells, the panels: what stays
+/// still) in a render texture of the window's size, and copies it back with a framebuffer blit instead of drawing
+/// those calls again. A still call is held even when changed calls come before it, as long as none of those
+/// overlaps it (by their bounds on a grid of 8-pixel tiles): drawing it before them makes the same picture. The
+/// texture is a copy of the window's own pixels taken when the held calls had been drawn, so the picture is the same
+/// as drawing every call. It is drawn again when a held call changes or is gone (a map change, an unlock, a label's
+/// text, a bill that moved, the view moved or resized: every call is in window pixels), when a changed call comes to
+/// overlap a held one, when the window's size changes, and when more calls have stayed still than it holds for a while.
 /// </summary>
 public sealed class StaticLayerCache
 {
-    /// <summary>Shorter runs are drawn directly: copying the window costs about what a few fills do.</summary>
+    /// <summary>Fewer still calls are drawn directly: copying the window costs about what a few fills do.</summary>
     private const int MinCachedCalls = 8;
 
-    /// <summary>Frames the unchanged run must stay longer than what is cached before the cache takes it in.</summary>
+    /// <summary>Frames more calls must stay still than the cache holds before it takes them in.</summary>
     private const int GrowAfterFrames = 30;
 
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
+    /// <summary>Tiles of the grid that says where changed calls drew (for what may be held after them), in pixels.</summary>
+    private const int Tile = 8;
+
+    /// <summary>Pixels added around a call's bounds (filtered edges, rounding).</summary>
+    private const float Margin = 1f;
+
+    /// <summary>How far (in calls) from where it is expected a call of the last frame is looked for.</summary>
+    private const int Lookahead = 16;
+
     private readonly DrawRecording _cached = new();
+    private bool[] _held = new bool[512];
+    private bool[] _candidate = new bool[512];
+    private bool[] _tiles = [];
+    private int _across, _down;
     private RenderTexture2D _texture;
     private bool _hasTexture;
     private int _width, _height;
@@ -60,27 +74,190 @@ public sealed class StaticLayerCache
         Frames++;
         int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
         int n = frame.Count;
-        if (_cached.Count > 0 && width == _width && height == _height && frame.CommonPrefix(_cached, _cached.Count) == _cached.Count)
+        Grow(n, width, height);
+        if (_cached.Count > 0 && width == _width && height == _height && Match(frame))
         {
-            int unchanged = frame.CommonPrefix(previous, n);
+            int unchanged = Unchanged(frame, previous, _candidate);
             _longerFor = unchanged > _cached.Count ? _longerFor + 1 : 0;
             if (_longerFor < GrowAfterFrames)
             {
                 Hits++;
                 Copy();
-                renderer.Replay(frame, _cached.Count, n);
+                renderer.Replay(frame, 0, n, _held, false);
                 return;
             }
-            Fill(frame, unchanged, renderer, width, height);
+            Fill(frame, renderer, width, height);
         }
         else
         {
             _cached.Clear();
             _longerFor = 0;
-            int unchanged = frame.CommonPrefix(previous, n);
-            if (unchanged >= MinCachedCalls) Fill(frame, unchanged, renderer, width, height);
+            int unchanged = Unchanged(frame, previous, _candidate);
+            if (unchanged >= MinCachedCalls) Fill(frame, renderer, width, height);
             else renderer.Replay(frame, 0, n);
         }
+    }
+
+    /// <summary>
+    /// Marks in <paramref name="hold"/> the calls of <paramref name="frame"/> that also were in the last frame, in the
+    /// same order, and that no changed call before them overlaps; returns how many (none unless the frame's start is one).
+    /// </summary>
+    private int Unchanged(DrawRecording frame, DrawRecording previous, bool[] hold)
+    {
+        Array.Clear(_tiles);
+        // A call of the last frame is looked for near where the last one found was, shifted as that one was: the
+        // calls that moved in between (as many as then, give or take a few) do not lose the track.
+        int n = frame.Count, next = 0, offset = 0, count = 0, tail = previous.Count - n;
+        for (int i = 0; i < n; i++)
+        {
+            int found = Find(frame, i, previous, next, i + offset);
+            // Calls drawn last (the panels over the field) are as far from the end as they were.
+            if (found < 0 && tail != offset) found = Find(frame, i, previous, next, i + tail);
+            if (found >= 0)
+            {
+                next = found + 1;
+                offset = found - i;
+            }
+            Tiles(frame[i], out int x0, out int y0, out int x1, out int y1);
+            hold[i] = found >= 0 && !Touches(x0, y0, x1, y1);
+            if (hold[i]) count++;
+            else Mark(x0, y0, x1, y1);
+        }
+        return count;
+    }
+
+    /// <summary>Where frame call <paramref name="i"/> is among the last frame's calls near <paramref name="expected"/> (not before <paramref name="from"/>), or -1.</summary>
+    private static int Find(DrawRecording frame, int i, DrawRecording previous, int from, int expected)
+    {
+        for (int k = Math.Max(from, expected - Lookahead), end = Math.Min(previous.Count, expected + Lookahead); k < end; k++)
+            if (frame.SameAt(i, previous, k)) return k;
+        return -1;
+    }
+
+    /// <summary>Whether every held call is in <paramref name="frame"/>, in order, with no other call before it overlapping it.</summary>
+    private bool Match(DrawRecording frame)
+    {
+        Array.Clear(_tiles);
+        int n = frame.Count, j = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Tiles(frame[i], out int x0, out int y0, out int x1, out int y1);
+            if (j < _cached.Count && frame.SameAt(i, _cached, j))
+            {
+                if (Touches(x0, y0, x1, y1)) return false;
+                _held[i] = true;
+                j++;
+                continue;
+            }
+            if (j == 0) return false; // the frame's start (clear and background) is always the first held call
+            _held[i] = false;
+            Mark(x0, y0, x1, y1);
+        }
+        return j == _cached.Count;
+    }
+
+    private void Grow(int calls, int width, int height)
+    {
+        if (_held.Length < calls)
+        {
+            _held = new bool[Math.Max(calls, _held.Length * 2)];
+            _candidate = new bool[_held.Length];
+        }
+        int across = (width + Tile - 1) / Tile + 1, down = (height + Tile - 1) / Tile + 1;
+        if (across != _across || down != _down)
+        {
+            _across = across;
+            _down = down;
+            _tiles = new bool[across * down];
+        }
+    }
+
+    /// <summary>The tiles a call may touch: its bounds with a margin, inside its scissor and the window.</summary>
+    private void Tiles(in DrawCommand c, out int x0, out int y0, out int x1, out int y1)
+    {
+        float l, t, r, b;
+        switch (c.Kind)
+        {
+            case DrawKind.Rect:
+            case DrawKind.RoundedRect:
+                (l, t, r, b) = (c.A, c.B, c.A + c.C, c.B + c.D);
+                break;
+            case DrawKind.RoundedRectOutline:
+                (l, t, r, b) = (c.A - c.F, c.B - c.F, c.A + c.C + c.F, c.B + c.D + c.F);
+                break;
+            case DrawKind.RectRotated:
+                Turned(c.C, c.D, c.E, out float hx, out float hy);
+                (l, t, r, b) = (c.A - hx, c.B - hy, c.A + hx, c.B + hy);
+                break;
+            case DrawKind.Disc:
+                (l, t, r, b) = (c.A - c.C, c.B - c.C, c.A + c.C, c.B + c.C);
+                break;
+            case DrawKind.Ring:
+                (l, t, r, b) = (c.A - c.D, c.B - c.D, c.A + c.D, c.B + c.D);
+                break;
+            case DrawKind.Line:
+                (l, t, r, b) = (MathF.Min(c.A, c.C) - c.E, MathF.Min(c.B, c.D) - c.E, MathF.Max(c.A, c.C) + c.E, MathF.Max(c.B, c.D) + c.E);
+                break;
+            case DrawKind.Triangle:
+                (l, t) = (MathF.Min(c.A, MathF.Min(c.C, c.E)), MathF.Min(c.B, MathF.Min(c.D, c.F)));
+                (r, b) = (MathF.Max(c.A, MathF.Max(c.C, c.E)), MathF.Max(c.B, MathF.Max(c.D, c.F)));
+                break;
+            case DrawKind.Text:
+                // No glyph is wider than its size and the spacing (a byte per glyph at least), nor reaches below 1.3 sizes
+                // (the font's ascent and descent together are about 1.2).
+                (l, t, r, b) = (c.A - 0.1f * c.C, c.B - 0.1f * c.C, c.A + (c.C + c.D) * (c.TextLength + 1), c.B + 1.3f * c.C);
+                break;
+            case DrawKind.Stamp:
+                Turned(c.SlotWidth * c.C, c.SlotHeight * c.C, c.D, out float sx, out float sy);
+                (l, t, r, b) = (c.A - sx, c.B - sy, c.A + sx, c.B + sy);
+                break;
+            default:
+                (l, t, r, b) = (float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+                break;
+        }
+        if (c.Kind != DrawKind.Frame && c.ClipWidth >= 0)
+        {
+            l = MathF.Max(l, c.ClipX);
+            t = MathF.Max(t, c.ClipY);
+            r = MathF.Min(r, c.ClipX + c.ClipWidth);
+            b = MathF.Min(b, c.ClipY + c.ClipHeight);
+        }
+        if (float.IsNaN(l) || float.IsNaN(t) || float.IsNaN(r) || float.IsNaN(b)) (l, t, r, b) = (float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+        if (r < l || b < t)
+        {
+            // Nothing of it shows (outside its scissor): it touches no tile.
+            x0 = y0 = 0;
+            x1 = y1 = -1;
+            return;
+        }
+        x0 = TileOf(l - Margin, _across);
+        y0 = TileOf(t - Margin, _down);
+        x1 = TileOf(r + Margin, _across);
+        y1 = TileOf(b + Margin, _down);
+    }
+
+    /// <summary>Half the width and height of the box around a rectangle of this size turned by <paramref name="degrees"/>.</summary>
+    private static void Turned(float width, float height, float degrees, out float halfWidth, out float halfHeight)
+    {
+        float rad = degrees * MathF.PI / 180f, cos = MathF.Abs(MathF.Cos(rad)), sin = MathF.Abs(MathF.Sin(rad));
+        halfWidth = 0.5f * (cos * width + sin * height);
+        halfHeight = 0.5f * (sin * width + cos * height);
+    }
+
+    private static int TileOf(float pixel, int count) => pixel <= 0 ? 0 : pixel >= (count - 1) * Tile ? count - 1 : (int)(pixel / Tile);
+
+    private bool Touches(int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0, row = y * _across; x <= x1; x++)
+                if (_tiles[row + x]) return true;
+        return false;
+    }
+
+    private void Mark(int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++)
+            Array.Fill(_tiles, true, y * _across + x0, x1 - x0 + 1);
     }
 
     /// <summary>Draws the frame with the cache, reads it back, draws it without, reads it again and compares.</summary>
@@ -114,8 +291,8 @@ public sealed class StaticLayerCache
         _hasTexture = false;
     }
 
-    /// <summary>Draws the frame into the window, taking a copy of the window once its first <paramref name="count"/> calls are drawn.</summary>
-    private void Fill(DrawRecording frame, int count, RaylibRenderer renderer, int width, int height)
+    /// <summary>Draws the frame into the window, taking a copy of the window once the calls marked in <see cref="_candidate"/> are drawn.</summary>
+    private void Fill(DrawRecording frame, RaylibRenderer renderer, int width, int height)
     {
         if (!_hasTexture || width != _width || height != _height)
         {
@@ -126,16 +303,16 @@ public sealed class StaticLayerCache
             _width = width;
             _height = height;
         }
-        // The cached calls are drawn into the window itself and the window's pixels copied: the rasteriser puts an
+        // The held calls are drawn into the window itself and the window's pixels copied: the rasteriser puts an
         // edge pixel, now and then, elsewhere in a texture of its own than in the window.
-        renderer.Replay(frame, 0, count); // ends with the scissor off, which the copy needs
+        renderer.Replay(frame, 0, frame.Count, _candidate, true); // ends with the scissor off, which the copy needs
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(DrawFramebuffer, _texture.Id);
         rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
-        renderer.Replay(frame, count, frame.Count);
-        _cached.CopyPrefix(frame, count);
+        renderer.Replay(frame, 0, frame.Count, _candidate, false);
+        _cached.CopyWhere(frame, _candidate);
         _longerFor = 0;
         Redraws++;
     }
