@@ -40,6 +40,40 @@ public sealed partial class RenderCacheWindowTests(ITestOutputHelper output)
         Assert.Equal(0, Field("differed"));
     }
 
+    [Fact]
+    public void StillCallsAfterAMovingOneAreHeldOnlyWhereItDoesNotReach()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("No DISPLAY is set: the window test did not run (use xvfb-run).");
+            return;
+        }
+        using var host = new Ballistic.Engine.Raylib.RaylibHost(540, 960, audio: false, msaa: false);
+        var renderer = host.Renderer;
+        renderer.ChecksCache = true;
+        var still = new Ballistic.Engine.Color(0.2f, 0.6f, 0.9f);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.BeginFrame(540, 960, new Ballistic.Engine.Color(0.1f, 0.1f, 0.15f));
+            for (int i = 0; i < 10; i++) renderer.DrawRect(new Ballistic.Engine.Rect(10 + i * 50, 10, 40, 40), still);
+            // A disc that moves every frame across the band below, half translucent.
+            renderer.DrawDisc(new System.Numerics.Vector2(40 + frame * 11.3f, 300), 30, new Ballistic.Engine.Color(1f, 0.3f, 0.2f, 0.5f));
+            // Drawn after it: a still bar it passes under (must stay live), and still boxes far from it (may be held).
+            renderer.DrawRect(new Ballistic.Engine.Rect(0, 290, 540, 20), new Ballistic.Engine.Color(0.9f, 0.9f, 0.2f, 0.6f));
+            for (int i = 0; i < 10; i++) renderer.DrawRoundedRect(new Ballistic.Engine.Rect(10 + i * 50, 800, 40, 60), 8, still);
+            renderer.DrawText("Still text", new System.Numerics.Vector2(20, 900), 30, Ballistic.Engine.Color.white);
+            renderer.EndFrame();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        var cache = renderer.Cache;
+        output.WriteLine($"checked {cache.Checked}, differed {cache.Differed}, held {cache.CachedCalls}, redraws {cache.Redraws}");
+        Assert.True(cache.Checked >= 30, $"only {cache.Checked} frames came from the cache");
+        Assert.Equal(0, cache.Differed);
+        // The start, the top boxes, the boxes and the text at the bottom; neither the disc nor the bar.
+        Assert.Equal(1 + 10 + 10 + 1, cache.CachedCalls);
+    }
+
     [GeneratedRegex(@"(\w+)=(\d+)")]
     private static partial Regex FieldPattern();
 }
