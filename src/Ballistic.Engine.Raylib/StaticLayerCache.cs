@@ -11,7 +11,7 @@ namespace Ballistic.Engine.Raylib;
 /// those calls again. A still call is held even when changed calls come before it, as long as none of those
 /// overlaps it (by their bounds on a grid of 8-pixel tiles): drawing it before them makes the same picture. The
 /// texture is a copy of the window's own pixels taken when the held calls had been drawn, so the picture is the same
-/// as drawing every call. It is drawn again when a held call changes or is gone (a map change, an unlock, a label's
+/// as drawing every call (llvmpipe may shade a few pixels a level off when the calls around them differ). It is drawn again when a held call changes or is gone (a map change, an unlock, a label's
 /// text, a bill that moved, the view moved or resized: every call is in window pixels), when a changed call comes to
 /// overlap a held one, when the window's size changes, and when more calls have stayed still than it holds for a while.
 /// </summary>
@@ -118,7 +118,7 @@ public sealed class StaticLayerCache
                 next = found + 1;
                 offset = found - i;
             }
-            Tiles(frame[i], out int x0, out int y0, out int x1, out int y1);
+            Tiles(frame, i, out int x0, out int y0, out int x1, out int y1);
             hold[i] = found >= 0 && !Touches(x0, y0, x1, y1);
             if (hold[i]) count++;
             else Mark(x0, y0, x1, y1);
@@ -141,7 +141,7 @@ public sealed class StaticLayerCache
         int n = frame.Count, j = 0;
         for (int i = 0; i < n; i++)
         {
-            Tiles(frame[i], out int x0, out int y0, out int x1, out int y1);
+            Tiles(frame, i, out int x0, out int y0, out int x1, out int y1);
             if (j < _cached.Count && frame.SameAt(i, _cached, j))
             {
                 if (Touches(x0, y0, x1, y1)) return false;
@@ -173,8 +173,9 @@ public sealed class StaticLayerCache
     }
 
     /// <summary>The tiles a call may touch: its bounds with a margin, inside its scissor and the window.</summary>
-    private void Tiles(in DrawCommand c, out int x0, out int y0, out int x1, out int y1)
+    private void Tiles(DrawRecording recording, int index, out int x0, out int y0, out int x1, out int y1)
     {
+        ref readonly var c = ref recording[index];
         float l, t, r, b;
         switch (c.Kind)
         {
@@ -193,7 +194,8 @@ public sealed class StaticLayerCache
                 (l, t, r, b) = (c.A - c.C, c.B - c.C, c.A + c.C, c.B + c.C);
                 break;
             case DrawKind.Ring:
-                (l, t, r, b) = (c.A - c.D, c.B - c.D, c.A + c.D, c.B + c.D);
+                float outer = MathF.Max(c.C, c.D);
+                (l, t, r, b) = (c.A - outer, c.B - outer, c.A + outer, c.B + outer);
                 break;
             case DrawKind.Line:
                 (l, t, r, b) = (MathF.Min(c.A, c.C) - c.E, MathF.Min(c.B, c.D) - c.E, MathF.Max(c.A, c.C) + c.E, MathF.Max(c.B, c.D) + c.E);
@@ -203,9 +205,12 @@ public sealed class StaticLayerCache
                 (r, b) = (MathF.Max(c.A, MathF.Max(c.C, c.E)), MathF.Max(c.B, MathF.Max(c.D, c.F)));
                 break;
             case DrawKind.Text:
-                // No glyph is wider than its size and the spacing (a byte per glyph at least), nor reaches below 1.3 sizes
-                // (the font's ascent and descent together are about 1.2).
-                (l, t, r, b) = (c.A - 0.1f * c.C, c.B - 0.1f * c.C, c.A + (c.C + c.D) * (c.TextLength + 1), c.B + 1.3f * c.C);
+                // No glyph is wider than its size and the spacing (a byte per glyph at least), starts more than a
+                // quarter size before its place (a glyph's own offset and the atlas padding), nor reaches below 1.5
+                // sizes (ascent and descent together are about 1.2, the padding adds one sixteenth above and below).
+                // A line break starts another line below (raylib adds the size and 2 pixels a line).
+                int lines = 1 + recording.Text(c).Count((byte)'\n');
+                (l, t, r, b) = (c.A - 0.25f * c.C, c.B - 0.25f * c.C, c.A + (c.C + c.D) * (c.TextLength + 1), c.B + 1.5f * c.C + (lines - 1) * (c.C + 2f));
                 break;
             case DrawKind.Stamp:
                 Turned(c.SlotWidth * c.C, c.SlotHeight * c.C, c.D, out float sx, out float sy);
