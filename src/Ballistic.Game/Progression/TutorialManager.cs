@@ -249,7 +249,7 @@ public sealed class TutorialManager : Component
     private bool FindPairToMerge(out Vector3 from, out Vector3 to)
     {
         from = to = default;
-        var places = mergePlace1!.mergeArea?.mergePlaces ?? TurretManager.Instance?.mergeArea?.mergePlaces ?? [mergePlace1, mergePlace2!];
+        var places = RowPlaces();
         for (int i = 0; i < places.Length; i++)
         {
             if (places[i].level < 0) continue;
@@ -261,8 +261,7 @@ public sealed class TutorialManager : Component
                 }
         }
         if (Camera.main is not { } cam) return false;
-        _guns.Clear();
-        GameObject.FindGameObjectsWithTag(Turret.TAG, _guns);
+        FindFieldGuns();
         foreach (var place in places)
         {
             if (place.level < 0) continue;
@@ -288,14 +287,24 @@ public sealed class TutorialManager : Component
 
     private bool AnyGunOnField()
     {
-        _guns.Clear();
-        GameObject.FindGameObjectsWithTag(Turret.TAG, _guns);
+        FindFieldGuns();
         return _guns.Count > 0;
     }
 
+    /// <summary>The field's guns (tagged), into <see cref="_guns"/>.</summary>
+    private void FindFieldGuns()
+    {
+        _guns.Clear();
+        GameObject.FindGameObjectsWithTag(Turret.TAG, _guns);
+    }
+
+    /// <summary>Every place of the merge row, or the two starting places when the row is not known.</summary>
+    private MergePlace[] RowPlaces() =>
+        mergePlace1!.mergeArea?.mergePlaces ?? TurretManager.Instance?.mergeArea?.mergePlaces ?? [mergePlace1, mergePlace2!];
+
     private MergePlace? FirstPlaceWithGun()
     {
-        var places = mergePlace1!.mergeArea?.mergePlaces ?? TurretManager.Instance?.mergeArea?.mergePlaces ?? [mergePlace1, mergePlace2!];
+        var places = RowPlaces();
         foreach (var place in places)
             if (place.level >= 0) return place;
         return null;

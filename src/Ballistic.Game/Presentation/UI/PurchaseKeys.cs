@@ -23,7 +23,6 @@ public sealed class PurchaseKeys : Component
     }
 
     private static bool Covered() =>
-        UIManager.Instance is { } ui && (ui.IsWindowUp() || ui.CoversField()) ||
-        AdManager.Instance is { IsFullScreenAdShowing: true } ||
-        TurretMover.isMoving;
+        TurretMover.isMoving || AdManager.Instance is { IsFullScreenAdShowing: true } ||
+        UIManager.Instance is { } ui && (ui.isPopUpOpen || ui.CoversField());
 }
