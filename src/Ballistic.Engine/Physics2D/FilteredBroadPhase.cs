@@ -12,6 +12,10 @@ namespace Ballistic.Engine;
 /// Pairs are kept as one number each (larger id high, smaller id low), so sorting them is a sort of integers,
 /// in the same order as the engine's own broad phase: the contact manager sees the same pairs in the same order,
 /// minus the refused ones.
+/// A small world (the simulator's field holds a few dozen shapes) is searched by a scan of a flat copy of the
+/// tree's fattened bounds instead of a walk down the tree: the same proxies match (the same overlap test on the
+/// same bounds), found for a fraction of the cost; the pairs are sorted all the same, and every query of ours
+/// treats its hits in an order of its own. Rays still walk the tree.
 /// </summary>
 internal sealed class FilteredBroadPhase : IBroadPhase
 {
@@ -23,15 +27,36 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     private int _pairCount;
     private int _queryId;
     private Fixture? _queryFixture;
+    // The live proxies in a flat list with a copy of each one's fattened bounds (refreshed whenever the tree may
+    // have changed them), and each proxy's place in it by id.
+    private int[] _ids = new int[64];
+    private AABB[] _fat = new AABB[64];
+    private int[] _slotOf = new int[128];
 
     public FilteredBroadPhase() => _collect = Collect;
 
+    /// <summary>Up to this many proxies, searches scan the flat list; past it they walk the tree.</summary>
+    internal int ScanLimit { get; set; } = DefaultScanLimit;
+
+    internal const int DefaultScanLimit = 96;
+
     public int ProxyCount { get; private set; }
+
+    private bool Scans => ProxyCount <= ScanLimit;
 
     public int AddProxy(ref AABB aabb)
     {
         int id = _tree.AddProxy(ref aabb);
-        ProxyCount++;
+        if (id >= _slotOf.Length) Array.Resize(ref _slotOf, Math.Max(id + 1, _slotOf.Length * 2));
+        int slot = ProxyCount++;
+        if (slot == _ids.Length)
+        {
+            Array.Resize(ref _ids, slot * 2);
+            Array.Resize(ref _fat, slot * 2);
+        }
+        _ids[slot] = id;
+        _tree.GetFatAABB(id, out _fat[slot]);
+        _slotOf[id] = slot;
         BufferMove(id);
         return id;
     }
@@ -40,13 +65,22 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     {
         for (int i = 0; i < _moveCount; i++)
             if (_moves[i] == proxyId) _moves[i] = -1;
-        ProxyCount--;
+        int slot = _slotOf[proxyId], last = --ProxyCount;
+        if (slot != last)
+        {
+            int moved = _ids[last];
+            _ids[slot] = moved;
+            _fat[slot] = _fat[last];
+            _slotOf[moved] = slot;
+        }
         _tree.RemoveProxy(proxyId);
     }
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
     {
-        if (_tree.MoveProxy(proxyId, ref aabb, displacement)) BufferMove(proxyId);
+        bool reinserted = _tree.MoveProxy(proxyId, ref aabb, displacement);
+        _tree.GetFatAABB(proxyId, out _fat[_slotOf[proxyId]]);
+        if (reinserted) BufferMove(proxyId);
     }
 
     public void TouchProxy(int proxyId) => BufferMove(proxyId);
@@ -57,24 +91,43 @@ internal sealed class FilteredBroadPhase : IBroadPhase
 
     public FixtureProxy GetProxy(int proxyId) => _tree.GetUserData(proxyId);
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB) => _tree.TestFatAABBOverlap(proxyIdA, proxyIdB);
+    public bool TestOverlap(int proxyIdA, int proxyIdB) =>
+        AABB.TestOverlap(ref _fat[_slotOf[proxyIdA]], ref _fat[_slotOf[proxyIdB]]);
 
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => _tree.Query(callback, ref aabb);
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        if (!Scans)
+        {
+            _tree.Query(callback, ref aabb);
+            return;
+        }
+        for (int i = 0; i < ProxyCount; i++)
+            if (AABB.TestOverlap(ref _fat[i], ref aabb) && !callback(_ids[i])) return;
+    }
 
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => _tree.RayCast(callback, ref input);
 
-    public void ShiftOrigin(AVector2 newOrigin) => _tree.ShiftOrigin(newOrigin);
+    public void ShiftOrigin(AVector2 newOrigin)
+    {
+        _tree.ShiftOrigin(newOrigin);
+        for (int i = 0; i < ProxyCount; i++) _tree.GetFatAABB(_ids[i], out _fat[i]);
+    }
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _pairCount = 0;
+        bool scan = Scans;
         for (int i = 0; i < _moveCount; i++)
         {
             _queryId = _moves[i];
             if (_queryId < 0) continue;
             _queryFixture = _tree.GetUserData(_queryId).Fixture;
-            _tree.GetFatAABB(_queryId, out var fat);
-            _tree.Query(_collect, ref fat);
+            if (scan) ScanPairs(_slotOf[_queryId]);
+            else
+            {
+                _tree.GetFatAABB(_queryId, out var fat);
+                _tree.Query(_collect, ref fat);
+            }
         }
         _moveCount = 0;
         _queryFixture = null;
@@ -87,6 +140,13 @@ internal sealed class FilteredBroadPhase : IBroadPhase
             p++;
             while (p < _pairCount && _pairs[p] == pair) p++;
         }
+    }
+
+    private void ScanPairs(int slot)
+    {
+        ref var fat = ref _fat[slot];
+        for (int j = 0; j < ProxyCount; j++)
+            if (j != slot && AABB.TestOverlap(ref _fat[j], ref fat)) Collect(_ids[j]);
     }
 
     private bool Collect(int proxyId)
