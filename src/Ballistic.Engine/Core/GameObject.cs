@@ -48,7 +48,19 @@ public sealed class GameObject : EngineObject
 
     public override string name { get => _name; set => _name = value; }
 
-    public string tag { get; set; } = UntaggedTag;
+    private string _tag = UntaggedTag;
+
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            var old = _tag;
+            _tag = value;
+            World.Scenes.OnTagChanged(this, old, value);
+        }
+    }
 
     /// <summary>The physics layer (0..31); its colliders follow a change from the next physics step.</summary>
     public int layer

@@ -400,6 +400,7 @@ public sealed class World : IDisposable
         }
         go.IsDestroyed = true;
         go.transform.IsDestroyed = true;
+        Scenes.OnTagChanged(go, go.tag, null);
         var parent = go.transform.parent;
         if (parent is not null) parent.ChildList.Remove(go.transform);
         else Scenes.RemoveRoot(go);

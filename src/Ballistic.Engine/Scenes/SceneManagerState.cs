@@ -15,6 +15,7 @@ public sealed class SceneManagerState
         _world = world;
         Active = new Scene("Untitled");
         Persistent = new Scene("DontDestroyOnLoad");
+        _inHierarchyOrder = CompareInHierarchy;
     }
 
     public Scene Active { get; private set; }
@@ -109,8 +110,99 @@ public sealed class SceneManagerState
         return FindActive(Persistent.Roots, value, byTag) ?? FindActive(Active.Roots, value, byTag);
     }
 
-    /// <summary>Adds every live, active object with the tag to <paramref name="results"/>, persistent scene first; walks without allocating.</summary>
+    // The objects given each tag but "Untagged", in no order (they leave when destroyed): a search for a tag few
+    // objects carry looks at those instead of walking every scene.
+    private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly Comparison<GameObject> _inHierarchyOrder;
+    private const int MostTaggedSorted = 24;
+
+    internal void OnTagChanged(GameObject go, string? old, string? now)
+    {
+        if (old is not null && _byTag.TryGetValue(old, out var was)) was.Remove(go);
+        if (now is null || string.Equals(now, GameObject.UntaggedTag, StringComparison.Ordinal)) return;
+        if (!_byTag.TryGetValue(now, out var list)) _byTag[now] = list = new List<GameObject>();
+        list.Add(go);
+    }
+
+    /// <summary>
+    /// Adds every live, active object with the tag to <paramref name="results"/>, persistent scene first, each
+    /// scene in the order of a walk down its hierarchy (roots in order, a parent before its children, children in
+    /// order); allocates nothing. An object never given the tag carries "Untagged", which is searched by a walk.
+    /// </summary>
     internal void CollectActiveWithTag(string tag, List<GameObject> results)
+    {
+        if (tag is null || string.Equals(tag, GameObject.UntaggedTag, StringComparison.Ordinal)) WalkActiveWithTag(tag!, results);
+        else if (_byTag.TryGetValue(tag, out var tagged)) CollectTagged(tagged, tag, results);
+    }
+
+    private void CollectTagged(List<GameObject> tagged, string tag, List<GameObject> results)
+    {
+        int from = results.Count;
+        for (int i = tagged.Count - 1; i >= 0; i--)
+        {
+            var go = tagged[i];
+            if (go.IsDestroyed)
+            {
+                tagged[i] = tagged[^1];
+                tagged.RemoveAt(tagged.Count - 1);
+                continue;
+            }
+            if (!go.activeInHierarchy) continue;
+            var root = go.transform.root.gameObject.SceneInternal;
+            if (!ReferenceEquals(root, Persistent) && !ReferenceEquals(root, Active)) continue;
+            if (results.Count - from == MostTaggedSorted)
+            {
+                // Many active at once: one walk puts them in order for less than sorting would.
+                results.RemoveRange(from, results.Count - from);
+                WalkActiveWithTag(tag, results);
+                return;
+            }
+            results.Add(go);
+        }
+        // Few: an insertion sort by place in the hierarchy.
+        for (int i = from + 1; i < results.Count; i++)
+        {
+            var go = results[i];
+            int j = i - 1;
+            while (j >= from && _inHierarchyOrder(results[j], go) > 0)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = go;
+        }
+    }
+
+    /// <summary>Where a walk of the scenes meets two distinct objects of the persistent or the active scene: negative when it meets a first.</summary>
+    private int CompareInHierarchy(GameObject a, GameObject b)
+    {
+        var ta = a.transform;
+        var tb = b.transform;
+        int da = Depth(ta), db = Depth(tb);
+        // Lift the deeper one to the other's depth: if it lands on the other, the other is its ancestor and comes first.
+        while (da > db) { ta = ta.parent!; da--; if (ReferenceEquals(ta, tb)) return 1; }
+        while (db > da) { tb = tb.parent!; db--; if (ReferenceEquals(tb, ta)) return -1; }
+        while (!ReferenceEquals(ta.parent, tb.parent))
+        {
+            ta = ta.parent!;
+            tb = tb.parent!;
+        }
+        var parent = ta.parent;
+        if (parent is not null) return parent.ChildList.IndexOf(ta).CompareTo(parent.ChildList.IndexOf(tb));
+        var sa = ta.gameObject.SceneInternal;
+        var sb = tb.gameObject.SceneInternal;
+        if (!ReferenceEquals(sa, sb)) return ReferenceEquals(sa, Persistent) ? -1 : 1;
+        return sa!.Roots.IndexOf(ta.gameObject).CompareTo(sa.Roots.IndexOf(tb.gameObject));
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
+    }
+
+    private void WalkActiveWithTag(string tag, List<GameObject> results)
     {
         var persistent = Persistent.Roots;
         for (int i = 0; i < persistent.Count; i++) CollectActiveWithTag(persistent[i], tag, results);
