@@ -13,19 +13,27 @@ public sealed class BroadPhaseTests
     /// <summary>
     /// Balls that pass through each other but meet the walls, bills that meet the floor and the pile, a bill that
     /// turns static and joins the pile, a ball whose layer changes on the way, a body switched off and on, and a
-    /// group that forces two shapes apart: every body ends where the engine's own broad phase puts it, bit for bit.
+    /// group that forces two shapes apart: every body ends where the engine's own broad phase puts it, bit for bit,
+    /// and a query of bounds finds the same shapes, whether the search walks the tree or scans its bounds.
     /// </summary>
-    [Fact]
-    public void A_mixed_field_steps_exactly_as_with_the_engines_own_broad_phase()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(int.MaxValue)]
+    [InlineData(94)] // the field holds 95 shapes and switches one off for a while: it goes from one search to the other and back
+    public void A_mixed_field_steps_exactly_as_with_the_engines_own_broad_phase(int scanLimit)
     {
         var stock = Build(new AWorld(new Vector2(0f, -9.81f)));
-        var filtered = Build(new AWorld(new FilteredBroadPhase()) { Gravity = new Vector2(0f, -9.81f) });
+        var filtered = Build(new AWorld(new FilteredBroadPhase { ScanLimit = scanLimit }) { Gravity = new Vector2(0f, -9.81f) });
+        var random = new Random(5);
         for (int step = 0; step < 400; step++)
         {
             Change(stock, step);
             Change(filtered, step);
             stock.World.Step(0.02f);
             filtered.World.Step(0.02f);
+            float x = (float)random.NextDouble() * 14f - 7f, y = (float)random.NextDouble() * 12f - 6f;
+            var box = new nkast.Aether.Physics2D.Collision.AABB(new Vector2(x, y), new Vector2(x + 2f, y + 1.5f));
+            Assert.Equal(Found(stock, box), Found(filtered, box));
         }
         Assert.True(stock.World.ContactCount > 0);
         Assert.Equal(stock.World.ContactCount, filtered.World.ContactCount);
@@ -60,6 +68,19 @@ public sealed class BroadPhaseTests
     }
 
     private sealed record Field(AWorld World, List<Body> Bodies);
+
+    /// <summary>The indices of the bodies whose shapes a query of the bounds reports, in order.</summary>
+    private static List<int> Found(Field field, nkast.Aether.Physics2D.Collision.AABB box)
+    {
+        var found = new List<int>();
+        field.World.QueryAABB(f =>
+        {
+            found.Add(field.Bodies.IndexOf(f.Body));
+            return true;
+        }, ref box);
+        found.Sort();
+        return found;
+    }
 
     private static Field Build(AWorld world)
     {
