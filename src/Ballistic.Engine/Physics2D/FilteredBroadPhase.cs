@@ -32,6 +32,9 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     private int[] _ids = new int[64];
     private AABB[] _fat = new AABB[64];
     private int[] _slotOf = new int[128];
+    // Each listed shape's layer bits and group, read at the start of a pair search: nothing changes them during a step.
+    private int[] _category = new int[64], _mask = new int[64];
+    private short[] _group = new short[64];
 
     public FilteredBroadPhase() => _collect = Collect;
 
@@ -53,6 +56,9 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         {
             Array.Resize(ref _ids, slot * 2);
             Array.Resize(ref _fat, slot * 2);
+            Array.Resize(ref _category, slot * 2);
+            Array.Resize(ref _mask, slot * 2);
+            Array.Resize(ref _group, slot * 2);
         }
         _ids[slot] = id;
         _tree.GetFatAABB(id, out _fat[slot]);
@@ -117,6 +123,14 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     {
         _pairCount = 0;
         bool scan = Scans;
+        if (scan && _moveCount > 0)
+            for (int i = 0; i < ProxyCount; i++)
+            {
+                var f = _tree.GetUserData(_ids[i]).Fixture;
+                _category[i] = (int)f.CollisionCategories;
+                _mask[i] = (int)f.CollidesWith;
+                _group[i] = f.CollisionGroup;
+            }
         for (int i = 0; i < _moveCount; i++)
         {
             _queryId = _moves[i];
@@ -142,11 +156,21 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         }
     }
 
+    /// <summary>
+    /// The listed shapes whose bounds overlap those of the shape in the slot. Shapes whose layers keep them apart
+    /// are passed over before their bounds are looked at, unless a shared group decides for the layers.
+    /// </summary>
     private void ScanPairs(int slot)
     {
         ref var fat = ref _fat[slot];
+        int category = _category[slot], mask = _mask[slot];
+        short group = _group[slot];
         for (int j = 0; j < ProxyCount; j++)
-            if (j != slot && AABB.TestOverlap(ref _fat[j], ref fat)) Collect(_ids[j]);
+        {
+            if (j == slot) continue;
+            if (((mask & _category[j]) == 0 || (category & _mask[j]) == 0) && (group == 0 || group != _group[j])) continue;
+            if (AABB.TestOverlap(ref _fat[j], ref fat)) Collect(_ids[j]);
+        }
     }
 
     private bool Collect(int proxyId)

@@ -19,7 +19,7 @@ public sealed class BroadPhaseTests
     [Theory]
     [InlineData(0)]
     [InlineData(int.MaxValue)]
-    [InlineData(94)] // the field holds 95 shapes and switches one off for a while: it goes from one search to the other and back
+    [InlineData(96)] // the field holds 97 shapes and switches one off for a while: it goes from one search to the other and back
     public void A_mixed_field_steps_exactly_as_with_the_engines_own_broad_phase(int scanLimit)
     {
         var stock = Build(new AWorld(new Vector2(0f, -9.81f)));
@@ -114,6 +114,11 @@ public sealed class BroadPhaseTests
         Shape(apart, Bills, Bills).CollisionGroup = -4;
         var other = world.CreateCircle(0.3f, 1f, new Vector2(0.1f, 2.5f), BodyType.Dynamic);
         Shape(other, Bills, Bills).CollisionGroup = -4;
+        // Layers that never meet, and a shared positive group that makes these two meet all the same.
+        var together = world.CreateCircle(0.3f, 1f, new Vector2(3f, 2f), BodyType.Dynamic);
+        Shape(together, Balls, Category.None).CollisionGroup = 3;
+        var withIt = world.CreateCircle(0.3f, 1f, new Vector2(3.1f, 2.5f), BodyType.Dynamic);
+        Shape(withIt, Balls, Category.None).CollisionGroup = 3;
         return new Field(world, bodies);
     }
 
