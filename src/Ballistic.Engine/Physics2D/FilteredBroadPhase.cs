@@ -35,6 +35,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     // Each listed shape's layer bits and group, read at the start of a pair search: nothing changes them during a step.
     private int[] _category = new int[64], _mask = new int[64];
     private short[] _group = new short[64];
+    private Fixture?[] _fixture = new Fixture?[64];
 
     public FilteredBroadPhase() => _collect = Collect;
 
@@ -59,6 +60,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
             Array.Resize(ref _category, slot * 2);
             Array.Resize(ref _mask, slot * 2);
             Array.Resize(ref _group, slot * 2);
+            Array.Resize(ref _fixture, slot * 2);
         }
         _ids[slot] = id;
         _tree.GetFatAABB(id, out _fat[slot]);
@@ -77,8 +79,10 @@ internal sealed class FilteredBroadPhase : IBroadPhase
             int moved = _ids[last];
             _ids[slot] = moved;
             _fat[slot] = _fat[last];
+            _fixture[slot] = _fixture[last];
             _slotOf[moved] = slot;
         }
+        _fixture[last] = null;
         _tree.RemoveProxy(proxyId);
     }
 
@@ -93,7 +97,11 @@ internal sealed class FilteredBroadPhase : IBroadPhase
 
     public void GetFatAABB(int proxyId, out AABB aabb) => _tree.GetFatAABB(proxyId, out aabb);
 
-    public void SetProxy(int proxyId, ref FixtureProxy proxy) => _tree.SetUserData(proxyId, proxy);
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        _tree.SetUserData(proxyId, proxy);
+        _fixture[_slotOf[proxyId]] = proxy.Fixture;
+    }
 
     public FixtureProxy GetProxy(int proxyId) => _tree.GetUserData(proxyId);
 
@@ -126,7 +134,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         if (scan && _moveCount > 0)
             for (int i = 0; i < ProxyCount; i++)
             {
-                var f = _tree.GetUserData(_ids[i]).Fixture;
+                var f = _fixture[i] ?? _tree.GetUserData(_ids[i]).Fixture;
                 _category[i] = (int)f.CollisionCategories;
                 _mask[i] = (int)f.CollidesWith;
                 _group[i] = f.CollisionGroup;
@@ -169,19 +177,22 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         {
             if (j == slot) continue;
             if (((mask & _category[j]) == 0 || (category & _mask[j]) == 0) && (group == 0 || group != _group[j])) continue;
-            if (AABB.TestOverlap(ref _fat[j], ref fat)) Collect(_ids[j]);
+            if (AABB.TestOverlap(ref _fat[j], ref fat)) Pair(_ids[j], _fixture[j] ?? _tree.GetUserData(_ids[j]).Fixture);
         }
     }
 
     private bool Collect(int proxyId)
     {
-        if (proxyId == _queryId) return true;
-        var other = _tree.GetUserData(proxyId).Fixture;
-        if (!MayTouch(_queryFixture!, other)) return true;
+        if (proxyId != _queryId) Pair(proxyId, _tree.GetUserData(proxyId).Fixture);
+        return true;
+    }
+
+    private void Pair(int proxyId, Fixture other)
+    {
+        if (!MayTouch(_queryFixture!, other)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         int low = Math.Min(proxyId, _queryId), high = Math.Max(proxyId, _queryId);
         _pairs[_pairCount++] = ((long)high << 32) | (uint)low;
-        return true;
     }
 
     /// <summary>
