@@ -13,7 +13,7 @@ internal sealed class ConsoleProgress(TextWriter output) : ISimulationProgress
     private const int PlainSteps = 20;
 
     private static bool IsTerminal(TextWriter output) =>
-        ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected && AnsiConsole.Profile.Capabilities.Interactive;
+        ReferenceEquals(output is StandardStream standard ? standard.Target : output, Console.Out) && !Console.IsOutputRedirected && AnsiConsole.Profile.Capabilities.Interactive;
 
     public T Show<T>(string label, double minutes, Func<Action<double>, T> body)
     {

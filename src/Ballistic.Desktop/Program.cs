@@ -1,3 +1,3 @@
 using Ballistic.Desktop;
 
-return Launcher.Run(args, Console.Out, Console.Error);
+return Launcher.Run(args, new StandardStream(error: false), new StandardStream(error: true));

@@ -57,7 +57,10 @@ public static class Application
     /// The game's version ("0.1.0"), from the VERSION file at the root of the source through the assemblies'
     /// informational version; printed by --version, shown in the settings menu, written into logs and reports.
     /// </summary>
-    public static string version { get; } = ReadVersion();
+    public static string version => s_version ??= ReadVersion();
+
+    // Read when first asked for: a start has no need of it before its log opens.
+    private static string? s_version;
 
     private static string ReadVersion()
     {

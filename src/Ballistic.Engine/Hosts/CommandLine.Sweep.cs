@@ -10,29 +10,23 @@ namespace Ballistic.Engine;
 /// </summary>
 public sealed partial class CommandLine
 {
-    /// <summary>The options, in a class of their own so they exist before the parser is built from them.</summary>
+    /// <summary>The options (their parser's side is in <see cref="Full"/>).</summary>
     private static class SweepOptions
     {
         public static readonly string[] Names = ["seeds", "jobs", "sweep", "shard", "plot"];
 
-        public static readonly Option<string>[] WithValue =
+        public static readonly OptionText[] WithValue =
         [
-            Valued("--seeds", "LIST", "with --simulate: play these seeds (1-20, or 1,4,9) and report each milestone's median and 10th and 90th percentile"),
-            Valued("--jobs", "N", "with --seeds or --sweep: runs side by side, each in its own process (default one per core)"),
-            Valued("--sweep", "KEY=VALUES", "with --simulate: play every value (v1,v2,... or from:to:steps) of a remote number over every seed"),
-            Valued("--shard", "K/N", "with --seeds or --sweep: play only the K-th of N equal parts and write it for --merge"),
-            Valued("--plot", "on|off", "with --simulate: draw economy.png (default on)"),
+            new("--seeds", "LIST", "with --simulate: play these seeds (1-20, or 1,4,9) and report each milestone's median and 10th and 90th percentile"),
+            new("--jobs", "N", "with --seeds or --sweep: runs side by side, each in its own process (default one per core)"),
+            new("--sweep", "KEY=VALUES", "with --simulate: play every value (v1,v2,... or from:to:steps) of a remote number over every seed"),
+            new("--shard", "K/N", "with --seeds or --sweep: play only the K-th of N equal parts and write it for --merge"),
+            new("--plot", "on|off", "with --simulate: draw economy.png (default on)"),
         ];
 
-        public static readonly Option<string[]> MergeOption = new("--merge")
-        {
-            HelpName = "DIR...",
-            Description = "join the parts of a sharded sweep into one report (with --report OUT)",
-            Arity = ArgumentArity.OneOrMore,
-            AllowMultipleArgumentsPerToken = true,
-        };
+        public static readonly OptionText Merge = new("--merge", "DIR...", "join the parts of a sharded sweep into one report (with --report OUT)");
 
-        public static readonly Option<bool> TuneFlag = Flag("--tune", "open the window with the tuning panel (F1 opens and closes it)");
+        public static readonly OptionText Tune = new("--tune", "", "open the window with the tuning panel (F1 opens and closes it)");
     }
 
     /// <summary>True with --tune: the window starts with the tuning panel open.</summary>
@@ -44,27 +38,20 @@ public sealed partial class CommandLine
     /// <summary>True when --simulate plays a sweep (several seeds, a value axis or a part) rather than one run.</summary>
     public bool Sweeping => Get("seeds") is not null || Get("sweep") is not null || Get("shard") is not null || Get("jobs") is not null;
 
-    private static void AddSweepOptions(RootCommand root)
-    {
-        foreach (var option in SweepOptions.WithValue) root.Options.Add(option);
-        root.Options.Add(SweepOptions.MergeOption);
-        root.Options.Add(SweepOptions.TuneFlag);
-    }
-
     private static void SweepUsage(StringBuilder sb)
     {
         foreach (var option in SweepOptions.WithValue) Line(sb, option);
-        Line(sb, SweepOptions.MergeOption);
-        Line(sb, "--tune", SweepOptions.TuneFlag.Description!);
+        Line(sb, SweepOptions.Merge);
+        Line(sb, SweepOptions.Tune.Name, SweepOptions.Tune.Description);
     }
 
     private bool TryReadSweepExtras(ParseResult parse, out string error)
     {
         error = "";
-        Tune = parse.GetValue(SweepOptions.TuneFlag);
-        if (parse.GetResult(SweepOptions.MergeOption) is not OptionResult { Implicit: false }) return true;
+        Tune = parse.GetValue(Full.Tune);
+        if (parse.GetResult(Full.Merge) is not OptionResult { Implicit: false }) return true;
         var dirs = new List<string>();
-        foreach (var dir in parse.GetValue(SweepOptions.MergeOption) ?? [])
+        foreach (var dir in parse.GetValue(Full.Merge) ?? [])
         {
             if (!TryFullPath(dir, out var full))
             {

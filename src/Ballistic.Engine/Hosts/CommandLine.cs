@@ -23,43 +23,93 @@ public sealed partial class CommandLine
     private static readonly string[] s_paths = ["data-dir", "remote-config", "screenshot", "report", "write-icons", "record", "replay"];
     private static readonly string[] s_needSimulate = ["bot", "seed", "report"];
 
-    private static readonly Option<bool> s_help = Flag("--help", "show this text", "-h", "-?");
-    private static readonly Option<bool> s_version = Flag("--version", "print the game's version and exit");
-    private static readonly Option<bool> s_keepPlaying = Flag("--no-pause-in-background",
+    private static readonly OptionText s_help = new("--help", "", "show this text");
+    private static readonly string[] s_helpAliases = ["-h", "-?"];
+    private static readonly OptionText s_version = new("--version", "", "print the game's version and exit");
+    private static readonly OptionText s_keepPlaying = new("--no-pause-in-background", "",
         "keep playing while the window is minimised or in the background (default: the game pauses)");
-    private static readonly Option<bool> s_window = Flag("--window", "with --replay: show the replay in the window at the recorded pace");
-    private static readonly Option<bool> s_headless = Flag("--headless", "run without a window (with --seconds N, default 10) and print a summary line");
-    private static readonly Option<string[]> s_compare = new("--compare")
-    {
-        HelpName = "A.json B.json",
-        Description = "with --simulate: play the same bot and seed on two remote configurations and plot both",
-        Arity = new ArgumentArity(2, 2),
-        AllowMultipleArgumentsPerToken = true,
-    };
+    private static readonly OptionText s_window = new("--window", "", "with --replay: show the replay in the window at the recorded pace");
+    private static readonly OptionText s_headless = new("--headless", "", "run without a window (with --seconds N, default 10) and print a summary line");
+    private static readonly OptionText s_compare = new("--compare", "A.json B.json",
+        "with --simulate: play the same bot and seed on two remote configurations and plot both");
 
     /// <summary>The options with one value, in the order the help lists them.</summary>
-    private static readonly Option<string>[] s_valued =
+    private static readonly OptionText[] s_valued =
     [
-        Valued("--data-dir", "PATH", "keep saves and logs in PATH (default ~/.local/share/Ballistic or $BALLISTIC_DATA_DIR)"),
-        Valued("--remote-config", "PATH", "read remote configuration from this JSON file"),
-        Valued("--seconds", "N", "game seconds to run headless"),
-        Valued("--screenshot", "PATH", "draw --frames N frames (default 60) in the window, save a PNG to PATH and exit"),
-        Valued("--frames", "N", "frames to draw before the screenshot"),
-        Valued("--window-size", "WxH", "starting window size in pixels (default 540x960; the view keeps 9:16)"),
-        Valued("--fps", "N", "frames a second in the window (default 60; 0 draws as fast as it can)"),
-        Valued("--msaa", "on|off", "4x multisampling (default: on with a graphics card, off where drawing is done in software)"),
-        Valued("--render-cache", "on|off|check", "keep the still part of a frame in a texture (default on without multisampling; check draws each frame both ways and compares)"),
-        Valued("--simulate", "MINUTES", "play MINUTES of game time with a bot, headless, and write an economy report"),
-        Valued("--bot", "NAME", "with --simulate: the player, greedy (default) or saver"),
-        Valued("--seed", "N", "with --simulate: the seed of the game's randomness (default 12345)"),
-        Valued("--report", "DIR", "with --simulate: the report folder (default a new one under the data folder)"),
-        Valued("--write-icons", "DIR", "write the game's icon as PNG files in the desktop sizes, .ico and .icns into DIR and exit"),
-        Valued("--record", "PATH", "write this run (in the window, --headless or --simulate) as a recording that replays it exactly"),
-        Valued("--replay", "PATH", "play a recording again, headless, into a new data folder (--data-dir D, or a new one) and compare its saves"),
-        Valued("--speed", "N", "with --replay --window: N times the recorded pace (default 1)"),
+        new("--data-dir", "PATH", "keep saves and logs in PATH (default ~/.local/share/Ballistic or $BALLISTIC_DATA_DIR)"),
+        new("--remote-config", "PATH", "read remote configuration from this JSON file"),
+        new("--seconds", "N", "game seconds to run headless"),
+        new("--screenshot", "PATH", "draw --frames N frames (default 60) in the window, save a PNG to PATH and exit"),
+        new("--frames", "N", "frames to draw before the screenshot"),
+        new("--window-size", "WxH", "starting window size in pixels (default 540x960; the view keeps 9:16)"),
+        new("--fps", "N", "frames a second in the window (default 60; 0 draws as fast as it can)"),
+        new("--msaa", "on|off", "4x multisampling (default: on with a graphics card, off where drawing is done in software)"),
+        new("--render-cache", "on|off|check", "keep the still part of a frame in a texture (default on without multisampling; check draws each frame both ways and compares)"),
+        new("--simulate", "MINUTES", "play MINUTES of game time with a bot, headless, and write an economy report"),
+        new("--bot", "NAME", "with --simulate: the player, greedy (default) or saver"),
+        new("--seed", "N", "with --simulate: the seed of the game's randomness (default 12345)"),
+        new("--report", "DIR", "with --simulate: the report folder (default a new one under the data folder)"),
+        new("--write-icons", "DIR", "write the game's icon as PNG files in the desktop sizes, .ico and .icns into DIR and exit"),
+        new("--record", "PATH", "write this run (in the window, --headless or --simulate) as a recording that replays it exactly"),
+        new("--replay", "PATH", "play a recording again, headless, into a new data folder (--data-dir D, or a new one) and compare its saves"),
+        new("--speed", "N", "with --replay --window: N times the recorded pace (default 1)"),
     ];
 
-    private static readonly RootCommand s_root = BuildRoot();
+    /// <summary>An option's name, the word the help shows for its value (empty for a flag) and its help line.</summary>
+    private readonly record struct OptionText(string Name, string HelpName, string Description);
+
+    /// <summary>
+    /// System.CommandLine's options and parser, made the first time a command line needs them (a common one does not:
+    /// see <see cref="TryQuick"/>).
+    /// </summary>
+    private static class Full
+    {
+        public static readonly Option<bool> Help = Flag(s_help, s_helpAliases);
+        public static readonly Option<bool> Version = Flag(s_version);
+        public static readonly Option<bool> KeepPlaying = Flag(s_keepPlaying);
+        public static readonly Option<bool> Window = Flag(s_window);
+        public static readonly Option<bool> Headless = Flag(s_headless);
+        public static readonly Option<string[]> Compare = new(s_compare.Name)
+        {
+            HelpName = s_compare.HelpName,
+            Description = s_compare.Description,
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        public static readonly Option<string>[] Valued = Array.ConvertAll(s_valued, Single);
+        public static readonly Option<string>[] SweepValued = Array.ConvertAll(SweepOptions.WithValue, Single);
+        public static readonly Option<string[]> Merge = new(SweepOptions.Merge.Name)
+        {
+            HelpName = SweepOptions.Merge.HelpName,
+            Description = SweepOptions.Merge.Description,
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = true,
+        };
+        public static readonly Option<bool> Tune = Flag(SweepOptions.Tune);
+        public static readonly RootCommand Root = BuildRoot();
+
+        private static RootCommand BuildRoot()
+        {
+            var root = new RootCommand("Ballistic") { TreatUnmatchedTokensAsErrors = false };
+            root.Options.Clear();
+            root.Options.Add(Help);
+            root.Options.Add(Version);
+            root.Options.Add(KeepPlaying);
+            root.Options.Add(Headless);
+            root.Options.Add(Window);
+            foreach (var option in Valued) root.Options.Add(option);
+            root.Options.Add(Compare);
+            foreach (var option in SweepValued) root.Options.Add(option);
+            root.Options.Add(Merge);
+            root.Options.Add(Tune);
+            return root;
+        }
+
+        private static Option<bool> Flag(OptionText text, params string[] aliases) =>
+            new(text.Name, aliases) { Description = text.Description, Arity = ArgumentArity.Zero };
+
+        private static Option<string> Single(OptionText text) => new(text.Name) { HelpName = text.HelpName, Description = text.Description };
+    }
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
@@ -125,36 +175,50 @@ public sealed partial class CommandLine
 
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
     {
+        error = "";
+        if (TryQuick(args) is { } quick)
+        {
+            result = quick;
+            return true;
+        }
+        return TryParseFull(args, out result, out error);
+    }
+
+    /// <summary>Reads the command line with System.CommandLine: every line, its errors included.</summary>
+    internal static bool TryParseFull(IReadOnlyList<string> args, out CommandLine result, out string error)
+    {
         result = new CommandLine();
         error = "";
-        foreach (var arg in args)
+        var tokens = new string[args.Count];
+        for (int i = 0; i < tokens.Length; i++)
         {
             // System.CommandLine reads "--" as the end of the options; this game has no arguments after it.
-            if (arg == "--")
+            if (args[i] == "--")
             {
                 error = "Unexpected argument '--'.";
                 return false;
             }
+            tokens[i] = args[i] ?? "";
         }
-        var parse = s_root.Parse(args.Select(a => a ?? "").ToArray());
+        var parse = Full.Root.Parse(tokens);
         if (parse.Errors.Count > 0)
         {
             error = parse.Errors[0].Message;
             return false;
         }
-        result.Help = parse.GetValue(s_help);
-        result.Version = parse.GetValue(s_version);
-        result.KeepPlayingInBackground = parse.GetValue(s_keepPlaying);
-        result.Headless = parse.GetValue(s_headless);
-        result.Window = parse.GetValue(s_window);
-        foreach (var option in s_valued.Concat(SweepOptions.WithValue))
+        result.Help = parse.GetValue(Full.Help);
+        result.Version = parse.GetValue(Full.Version);
+        result.KeepPlayingInBackground = parse.GetValue(Full.KeepPlaying);
+        result.Headless = parse.GetValue(Full.Headless);
+        result.Window = parse.GetValue(Full.Window);
+        foreach (var option in Full.Valued.Concat(Full.SweepValued))
         {
             if (parse.GetResult(option) is not OptionResult { Implicit: false } given) continue;
             var name = option.Name[2..];
             var value = given.GetValueOrDefault<string>() ?? "";
             if (!result.TryKeep(name, value, out error)) return false;
         }
-        if (parse.GetResult(s_compare) is OptionResult { Implicit: false } && parse.GetValue(s_compare) is [var a, var b])
+        if (parse.GetResult(Full.Compare) is OptionResult { Implicit: false } && parse.GetValue(Full.Compare) is [var a, var b])
         {
             if (!TryFullPath(a, out var fullA) || !TryFullPath(b, out var fullB))
             {
@@ -389,46 +453,25 @@ public sealed partial class CommandLine
         return true;
     }
 
-    private static RootCommand BuildRoot()
-    {
-        var root = new RootCommand("Ballistic") { TreatUnmatchedTokensAsErrors = false };
-        root.Options.Clear();
-        root.Options.Add(s_help);
-        root.Options.Add(s_version);
-        root.Options.Add(s_keepPlaying);
-        root.Options.Add(s_headless);
-        root.Options.Add(s_window);
-        foreach (var option in s_valued) root.Options.Add(option);
-        root.Options.Add(s_compare);
-        AddSweepOptions(root);
-        return root;
-    }
-
-    private static Option<bool> Flag(string name, string description, params string[] aliases) =>
-        new(name, aliases) { Description = description, Arity = ArgumentArity.Zero };
-
-    private static Option<string> Valued(string name, string helpName, string description) =>
-        new(name) { HelpName = helpName, Description = description };
-
     private static string BuildUsage()
     {
         var sb = new StringBuilder("Usage: Ballistic [options]\n");
         Line(sb, "(no options)", "open the game window");
         Line(sb, s_valued[0]);
         Line(sb, s_valued[1]);
-        Line(sb, "--headless", s_headless.Description!);
-        foreach (var option in s_valued.Skip(2)) Line(sb, option);
+        Line(sb, s_headless.Name, s_headless.Description);
+        for (int i = 2; i < s_valued.Length; i++) Line(sb, s_valued[i]);
         Line(sb, s_compare);
         SweepUsage(sb);
-        Line(sb, "--no-pause-in-background", s_keepPlaying.Description!);
-        Line(sb, "--window", s_window.Description!);
+        Line(sb, s_keepPlaying.Name, s_keepPlaying.Description);
+        Line(sb, s_window.Name, s_window.Description);
         Line(sb, "--NAME VALUE", "any other option, for the game to read (for example --sim-device, --ads)");
-        Line(sb, "--version", s_version.Description!);
-        Line(sb, "--help", s_help.Description!);
+        Line(sb, s_version.Name, s_version.Description);
+        Line(sb, s_help.Name, s_help.Description);
         return sb.ToString().TrimEnd('\n');
     }
 
-    private static void Line(StringBuilder sb, Option option) => Line(sb, option.Name + " " + option.HelpName, option.Description ?? "");
+    private static void Line(StringBuilder sb, OptionText option) => Line(sb, option.Name + " " + option.HelpName, option.Description);
 
     private static void Line(StringBuilder sb, string left, string description) =>
         sb.Append("  ").Append(left.PadRight(24)).Append(' ').Append(description).Append('\n');
