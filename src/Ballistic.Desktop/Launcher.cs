@@ -66,19 +66,29 @@ public static class Launcher
             errors.WriteLine(inUse);
             return BadArguments;
         }
-        using var log = OpenLog();
-        if (lockWarning is not null) Debug.LogWarning(lockWarning);
-        // Saves land from a writer thread of their own, so none holds a frame; all of them are on disk before the game ends.
-        var saves = new BackgroundFileWriter();
-        AtomicFile.Store = saves;
+        FileLogSink? log = null;
+        BackgroundFileWriter? saves = null;
+        // The log, then the saves' writer: before anything is logged or saved. A window's start-up worker does this
+        // while the window opens (see RaylibHost's first step).
+        void SetUp()
+        {
+            log = OpenLog();
+            if (lockWarning is not null) Debug.LogWarning(lockWarning);
+            // Saves land from a writer thread of their own, so none holds a frame; all of them are on disk before the game ends.
+            saves = new BackgroundFileWriter();
+            AtomicFile.Store = saves;
+        }
         try
         {
-            return cl.Headless ? RunHeadless(cl, args, output, errors, saves) : RunWindow(cl, args, output, errors);
+            if (!cl.Headless) return RunWindow(cl, args, output, errors, SetUp);
+            SetUp();
+            return RunHeadless(cl, args, output, errors, saves!);
         }
         finally
         {
-            saves.Dispose();
+            saves?.Dispose();
             AtomicFile.Store = null;
+            log?.Dispose();
         }
     }
 
@@ -118,9 +128,17 @@ public static class Launcher
         SceneManager.LoadScene(GameScenes.StartScene);
     }
 
-    private static int RunWindow(CommandLine cl, string[] args, TextWriter output, TextWriter errors)
+    private static int RunWindow(CommandLine cl, string[] args, TextWriter output, TextWriter errors, Action setUp)
     {
-        var saved = DesktopWindow.UsesSavedPlacement(cl) ? WindowPlacement.Load() : null;
+        Action? first = setUp;
+        WindowPlacement? saved = null;
+        if (DesktopWindow.UsesSavedPlacement(cl))
+        {
+            // The window opens at the size the last run left: reading it may log, and set a damaged file aside.
+            setUp();
+            first = null;
+            saved = WindowPlacement.Load();
+        }
         var (width, height) = DesktopWindow.StartSize(cl, saved);
         RaylibHost host;
         InputRecorder? recorder = null;
@@ -128,7 +146,7 @@ public static class Launcher
         try
         {
             // The game is built while the window opens (see RaylibHost); the recorder taps the world before that.
-            host = new RaylibHost(width, height, msaa: cl.Msaa, prepare: world =>
+            host = new RaylibHost(width, height, msaa: cl.Msaa, first: first, prepare: world =>
             {
                 icon = DesktopWindow.DrawIcon();
                 if (!RunRecorder.TryStart(cl, world, GameScenes.StartScene, args, errors, out recorder)) return false;

@@ -59,20 +59,31 @@ public sealed class RaylibHost : IDisposable
     /// <see cref="Prepared"/> returns. When it answers true, the worker also runs the world's first frame (with the
     /// first frame's delta and no input, as the window would), and the first frame of <see cref="Run"/> only draws it.
     /// </param>
+    /// <param name="first">
+    /// Runs first on that worker, before the world and its sound device are made: what has to come before anything is
+    /// logged (the launcher's log file, say) but need not hold up the window. The host logs nothing before it has run.
+    /// It runs once even when no window opens (on the calling thread when there is no display at all); what it throws
+    /// is thrown from <see cref="Prepared"/>, and <paramref name="prepare"/> is then not called.
+    /// </param>
     public RaylibHost(int width = DefaultWidth, int height = DefaultHeight, bool audio = true, string title = Title, bool? msaa = null,
-        Func<World, bool>? prepare = null)
+        Func<World, bool>? prepare = null, Action? first = null)
     {
         var early = Interlocked.Exchange(ref s_early, null) ?? EarlyStart.Begin();
         var display = early.Display(out var whyNot, out var buttons);
-        if (display == 0) throw new WindowUnavailableException(whyNot);
+        if (display == 0)
+        {
+            first?.Invoke();
+            throw new WindowUnavailableException(whyNot);
+        }
         // Opening the window is most of a start (the window system and the GL driver's set-up): what needs no window is
         // done meanwhile on a worker, which opens the sound device and builds the world and the game.
         var startUp = new TaskCompletionSource<StartedUp>(TaskCreationOptions.RunContinuationsAsynchronously);
         new Thread(() =>
         {
-            try { startUp.SetResult(StartUp(width, height, audio, prepare, early)); }
+            try { startUp.SetResult(StartUp(width, height, audio, first, prepare, early)); }
             catch (Exception e) { startUp.SetException(e); }
         }) { IsBackground = true, Name = "Game start" }.Start();
+        var said = new List<string>();
         try
         {
             // Without --msaa the window opens hidden and without multisampling, to learn the renderer: software
@@ -80,15 +91,14 @@ public sealed class RaylibHost : IDisposable
             // it closed, so the new one opens hidden as well.) The title is the real one from the start: the window
             // system takes the window's class (the desktop file's StartupWMClass) from it.
             bool probe = msaa is null;
-            OpenWindow(width, height, title, msaa ?? false, hidden: probe);
+            OpenWindow(width, height, title, msaa ?? false, hidden: probe, said);
             Msaa = MsaaChoice.Decide(msaa, RaylibLog.Renderer);
             if (probe && Msaa.On)
             {
                 RL.CloseWindow();
-                OpenWindow(width, height, title, true, hidden: true);
+                OpenWindow(width, height, title, true, hidden: true, said);
             }
             if (probe) RL.ClearWindowState(ConfigFlags.HiddenWindow);
-            Debug.Log(Msaa.Reason);
         }
         catch
         {
@@ -107,6 +117,9 @@ public sealed class RaylibHost : IDisposable
         {
             started = new StartedUp(null, null, new World(), null, false) { Failure = ExceptionDispatchInfo.Capture(e) };
         }
+        // Logged once the worker's first step is done (see first).
+        foreach (var line in said) Debug.LogWarning("raylib: " + line);
+        Debug.Log(Msaa.Reason);
         World = started.World;
         World.MakeCurrent();
         _audio = started.Audio;
@@ -168,8 +181,17 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>The start-up worker: everything of a start that needs no window.</summary>
-    private static StartedUp StartUp(int width, int height, bool audio, Func<World, bool>? prepare, EarlyStart early)
+    private static StartedUp StartUp(int width, int height, bool audio, Action? first, Func<World, bool>? prepare, EarlyStart early)
     {
+        ExceptionDispatchInfo? failure = null;
+        try
+        {
+            first?.Invoke();
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
         var world = new World();
         RaylibAudioDevice? device = null;
         if (audio)
@@ -181,11 +203,10 @@ public sealed class RaylibHost : IDisposable
         var layout = Letterbox.Fit(width, height);
         world.Screen.width = layout.width;
         world.Screen.height = layout.height;
-        bool prepared = true;
-        ExceptionDispatchInfo? failure = null;
+        bool prepared = failure is null;
         try
         {
-            if (prepare is not null) prepared = prepare(world);
+            if (prepare is not null && prepared) prepared = prepare(world);
         }
         catch (Exception e)
         {
@@ -620,11 +641,12 @@ public sealed class RaylibHost : IDisposable
         _typedCount = 0;
     }
 
-    private static void OpenWindow(int width, int height, string title, bool msaa, bool hidden)
+    /// <summary>Opens the window; what raylib said while it opened a window that did open is added to <paramref name="said"/>.</summary>
+    private static void OpenWindow(int width, int height, string title, bool msaa, bool hidden, List<string> said)
     {
         RaylibLog.Install();
         RaylibLog.BeginCapture();
-        IReadOnlyList<string> said;
+        IReadOnlyList<string> lines;
         try
         {
             var flags = ConfigFlags.ResizableWindow;
@@ -635,16 +657,16 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
-            said = RaylibLog.EndCapture();
+            lines = RaylibLog.EndCapture();
         }
         if (RL.IsWindowReady())
         {
-            foreach (var line in said) Debug.LogWarning("raylib: " + line);
+            said.AddRange(lines);
             return;
         }
         // GLFW's own description of the failure is the useful part ("X11: The DISPLAY environment variable is missing").
-        var reason = said.Select(l => l.Split("Description: ", 2)).Where(p => p.Length == 2).Select(p => p[1].Trim()).FirstOrDefault()
-            ?? said.FirstOrDefault() ?? "the window system did not start";
+        var reason = lines.Select(l => l.Split("Description: ", 2)).Where(p => p.Length == 2).Select(p => p[1].Trim()).FirstOrDefault()
+            ?? lines.FirstOrDefault() ?? "the window system did not start";
         throw new WindowUnavailableException(reason);
     }
 

@@ -1,3 +1,4 @@
+using Ballistic.Engine;
 using Ballistic.Engine.Raylib;
 
 namespace Ballistic.Desktop.Tests;
@@ -37,5 +38,45 @@ public sealed partial class WindowTests
         }
         using (var host = new RaylibHost(540, 960, audio: false, prepare: _ => throw new InvalidOperationException("no game")))
             Assert.Equal("no game", Assert.Throws<InvalidOperationException>(() => host.Prepared()).Message);
+    }
+
+    /// <summary>
+    /// The first step runs on the worker before the game is built, and the host logs nothing until it is done (the
+    /// launcher opens its log file there); what it throws comes out of Prepared and no game is built.
+    /// </summary>
+    [Fact]
+    public void TheFirstStepRunsBeforeTheGameIsBuiltAndBeforeTheHostLogs()
+    {
+        if (NoDisplay()) return;
+        using var log = new LogRecorder();
+        var steps = new List<string>();
+        int firstOn = Environment.CurrentManagedThreadId;
+        int linesBeforeItEnded = -1;
+        static bool IsHosts((LogLevel level, string message) line) => line.message.StartsWith("multisampling ", StringComparison.Ordinal);
+        using (var host = new RaylibHost(540, 960, audio: false, first: () =>
+        {
+            // Long enough for the window to open meanwhile.
+            Thread.Sleep(500);
+            firstOn = Environment.CurrentManagedThreadId;
+            linesBeforeItEnded = log.Lines.Count(IsHosts);
+            lock (steps) steps.Add("first");
+        }, prepare: _ =>
+        {
+            lock (steps) steps.Add("prepare");
+            return true;
+        }))
+        {
+            Assert.True(host.Prepared());
+            Assert.NotEqual(Environment.CurrentManagedThreadId, firstOn);
+            Assert.Equal(0, linesBeforeItEnded);
+            Assert.Single(log.Lines, IsHosts);
+            Assert.Equal(["first", "prepare"], steps);
+        }
+        bool built = false;
+        using (var host = new RaylibHost(540, 960, audio: false, first: () => throw new InvalidOperationException("no log"), prepare: _ => built = true))
+        {
+            Assert.Equal("no log", Assert.Throws<InvalidOperationException>(() => host.Prepared()).Message);
+            Assert.False(built);
+        }
     }
 }

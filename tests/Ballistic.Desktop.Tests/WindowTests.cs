@@ -35,6 +35,10 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         Assert.Matches(@"(?m)^Ballistic window: frames=30 frame-ms median=\d+\.\d\d p99=\d+\.\d\d work-ms median=\d+\.\d\d p99=\d+\.\d\d cpu-cores=\d+\.\d\d cpu-ms=\d+\.\d\d\s*$", game.Output);
         // Xvfb draws OpenGL in software: no multisampling unless asked for, and one line says so.
         Assert.Matches(@"(?m)^multisampling off: software renderer (llvmpipe|softpipe|swrast)\s*$", game.Output + game.Errors);
+        // The log file, opened while the window opened, holds the window's lines as well.
+        var log = File.ReadAllText(data.File("log.txt"));
+        Assert.Contains("multisampling off: software renderer", log);
+        Assert.Contains("First frame shown", log);
         var png = Png.Load(shot);
         Assert.Equal((720, 960), (png.Width, png.Height));
         Assert.True(png.DistinctColors() > 1, "the screenshot has a single colour");
