@@ -54,42 +54,10 @@ public static class Launcher
             return BadArguments;
         }
         if (cl.DataDir is { } dir) Application.SetPersistentDataPath(dir);
-        if (DataFolder.Prepare() is { } unusable)
-        {
-            errors.WriteLine(unusable);
-            return BadArguments;
-        }
-        // Before the log: a second game must not turn the first one's log over either.
-        using var folderLock = DataFolderLock.Take(Application.PersistentDataPath, out var inUse, out var lockWarning);
-        if (inUse is not null)
-        {
-            errors.WriteLine(inUse);
-            return BadArguments;
-        }
-        FileLogSink? log = null;
-        BackgroundFileWriter? saves = null;
-        // The log, then the saves' writer: before anything is logged or saved. A window's start-up worker does this
-        // while the window opens (see RaylibHost's first step).
-        void SetUp()
-        {
-            log = OpenLog();
-            if (lockWarning is not null) Debug.LogWarning(lockWarning);
-            // Saves land from a writer thread of their own, so none holds a frame; all of them are on disk before the game ends.
-            saves = new BackgroundFileWriter();
-            AtomicFile.Store = saves;
-        }
-        try
-        {
-            if (!cl.Headless) return RunWindow(cl, args, output, errors, SetUp);
-            SetUp();
-            return RunHeadless(cl, args, output, errors, saves!);
-        }
-        finally
-        {
-            saves?.Dispose();
-            AtomicFile.Store = null;
-            log?.Dispose();
-        }
+        using var folder = new DataFolderClaim();
+        if (!cl.Headless) return RunWindow(cl, args, output, errors, folder);
+        if (!TakeAndSetUp(folder, errors)) return BadArguments;
+        return RunHeadless(cl, args, output, errors, folder.Saves!);
     }
 
     /// <summary>What --version prints: "Ballistic 0.1.0".</summary>
@@ -122,22 +90,58 @@ public static class Launcher
         return sink;
     }
 
+    /// <summary>Takes the data folder and sets up the log and the writer; false, with the reason printed, when it cannot be had.</summary>
+    private static bool TakeAndSetUp(DataFolderClaim folder, TextWriter errors)
+    {
+        if (!folder.TryTake())
+        {
+            errors.WriteLine(folder.Problem);
+            return false;
+        }
+        folder.SetUp();
+        return true;
+    }
+
     private static void StartGame()
     {
         GameScenes.RegisterAll();
         SceneManager.LoadScene(GameScenes.StartScene);
     }
 
-    private static int RunWindow(CommandLine cl, string[] args, TextWriter output, TextWriter errors, Action setUp)
+    private static int RunWindow(CommandLine cl, string[] args, TextWriter output, TextWriter errors, DataFolderClaim folder)
     {
-        Action? first = setUp;
         WindowPlacement? saved = null;
+        Func<bool>? first = null;
         if (DesktopWindow.UsesSavedPlacement(cl))
         {
             // The window opens at the size the last run left: reading it may log, and set a damaged file aside.
-            setUp();
-            first = null;
+            if (!TakeAndSetUp(folder, errors)) return BadArguments;
             saved = WindowPlacement.Load();
+        }
+        else if (cl.Msaa is not null)
+        {
+            // This window is shown as soon as it opens: the folder is the game's before then.
+            if (!folder.TryTake())
+            {
+                errors.WriteLine(folder.Problem);
+                return BadArguments;
+            }
+            first = () =>
+            {
+                folder.SetUp();
+                return true;
+            };
+        }
+        else
+        {
+            // The window opens hidden and is shown only once the game is built (see RaylibHost): the folder is taken
+            // meanwhile, and a game that cannot have it leaves without ever showing a window.
+            first = () =>
+            {
+                if (!folder.TryTake()) return false;
+                folder.SetUp();
+                return true;
+            };
         }
         var (width, height) = DesktopWindow.StartSize(cl, saved);
         RaylibHost host;
@@ -157,7 +161,8 @@ public static class Launcher
         catch (WindowUnavailableException e)
         {
             DesktopWindow.Discard(icon);
-            errors.WriteLine($"Ballistic: no window could be opened ({e.Reason}). Start it under a virtual display " +
+            // A folder that cannot be had is said first, as it is when the window is not waited for.
+            errors.WriteLine(folder.Problem ?? $"Ballistic: no window could be opened ({e.Reason}). Start it under a virtual display " +
                 "(put xvfb-run -a in front of the command) or without a window (--headless --seconds N).");
             return BadArguments;
         }
@@ -167,6 +172,7 @@ public static class Launcher
             if (!host.Prepared())
             {
                 DesktopWindow.Discard(icon);
+                if (folder.Problem is { } problem) errors.WriteLine(problem);
                 return BadArguments;
             }
             DesktopWindow.Prepare(host, cl, saved, icon!);

@@ -60,13 +60,14 @@ public sealed class RaylibHost : IDisposable
     /// first frame's delta and no input, as the window would), and the first frame of <see cref="Run"/> only draws it.
     /// </param>
     /// <param name="first">
-    /// Runs first on that worker, before the world and its sound device are made: what has to come before anything is
-    /// logged (the launcher's log file, say) but need not hold up the window. The host logs nothing before it has run.
-    /// It runs once even when no window opens (on the calling thread when there is no display at all); what it throws
-    /// is thrown from <see cref="Prepared"/>, and <paramref name="prepare"/> is then not called.
+    /// Runs first on that worker, before the world's sound device opens: what has to come before anything is logged
+    /// (the launcher's data folder and log file, say) but need not hold up the window. The host logs nothing before it
+    /// has run. It runs once even when no window opens (on the calling thread when there is no display at all). When it
+    /// answers false (or throws, which <see cref="Prepared"/> then throws), the start goes no further: no sound device,
+    /// no <paramref name="prepare"/>, no line logged, and a window opened hidden is never shown.
     /// </param>
     public RaylibHost(int width = DefaultWidth, int height = DefaultHeight, bool audio = true, string title = Title, bool? msaa = null,
-        Func<World, bool>? prepare = null, Action? first = null)
+        Func<World, bool>? prepare = null, Func<bool>? first = null)
     {
         var early = Interlocked.Exchange(ref s_early, null) ?? EarlyStart.Begin();
         var display = early.Display(out var whyNot, out var buttons);
@@ -88,8 +89,9 @@ public sealed class RaylibHost : IDisposable
         {
             // Without --msaa the window opens hidden and without multisampling, to learn the renderer: software
             // rendering keeps it, a graphics card gets a new one with multisampling. (raylib keeps the flags of a window
-            // it closed, so the new one opens hidden as well.) The title is the real one from the start: the window
-            // system takes the window's class (the desktop file's StartupWMClass) from it.
+            // it closed, so the new one opens hidden as well.) It is shown once the worker has built the game. The title
+            // is the real one from the start: the window system takes the window's class (the desktop file's
+            // StartupWMClass) from it.
             bool probe = msaa is null;
             OpenWindow(width, height, title, msaa ?? false, hidden: probe, said);
             Msaa = MsaaChoice.Decide(msaa, RaylibLog.Renderer);
@@ -98,7 +100,6 @@ public sealed class RaylibHost : IDisposable
                 RL.CloseWindow();
                 OpenWindow(width, height, title, true, hidden: true, said);
             }
-            if (probe) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         catch
         {
@@ -117,9 +118,13 @@ public sealed class RaylibHost : IDisposable
         {
             started = new StartedUp(null, null, new World(), null, false) { Failure = ExceptionDispatchInfo.Capture(e) };
         }
-        // Logged once the worker's first step is done (see first).
-        foreach (var line in said) Debug.LogWarning("raylib: " + line);
-        Debug.Log(Msaa.Reason);
+        // A start that goes no further shows no window and says nothing; the window's lines wait for the worker's first step.
+        if (started.Prepared && msaa is null) RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (!started.Refused)
+        {
+            foreach (var line in said) Debug.LogWarning("raylib: " + line);
+            Debug.Log(Msaa.Reason);
+        }
         World = started.World;
         World.MakeCurrent();
         _audio = started.Audio;
@@ -176,23 +181,33 @@ public sealed class RaylibHost : IDisposable
     {
         public ExceptionDispatchInfo? Failure { get; init; }
 
+        /// <summary>The first step answered false (or threw): nothing more was made.</summary>
+        public bool Refused { get; init; }
+
         /// <summary>The world's first frame ran on the worker.</summary>
         public bool UpdatedAhead { get; init; }
     }
 
     /// <summary>The start-up worker: everything of a start that needs no window.</summary>
-    private static StartedUp StartUp(int width, int height, bool audio, Action? first, Func<World, bool>? prepare, EarlyStart early)
+    private static StartedUp StartUp(int width, int height, bool audio, Func<bool>? first, Func<World, bool>? prepare, EarlyStart early)
     {
         ExceptionDispatchInfo? failure = null;
+        bool goesOn;
         try
         {
-            first?.Invoke();
+            goesOn = first?.Invoke() ?? true;
         }
         catch (Exception e)
         {
+            goesOn = false;
             failure = ExceptionDispatchInfo.Capture(e);
         }
         var world = new World();
+        if (!goesOn)
+        {
+            var (path, font) = early.Font();
+            return new StartedUp(path, font, world, null, false) { Failure = failure, Refused = true };
+        }
         RaylibAudioDevice? device = null;
         if (audio)
         {
@@ -203,10 +218,10 @@ public sealed class RaylibHost : IDisposable
         var layout = Letterbox.Fit(width, height);
         world.Screen.width = layout.width;
         world.Screen.height = layout.height;
-        bool prepared = failure is null;
+        bool prepared = true;
         try
         {
-            if (prepare is not null && prepared) prepared = prepare(world);
+            if (prepare is not null) prepared = prepare(world);
         }
         catch (Exception e)
         {

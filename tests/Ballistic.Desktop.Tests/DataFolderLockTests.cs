@@ -20,8 +20,11 @@ public sealed class DataFolderLockTests
             Thread.Sleep(20);
         Assert.False(first.HasExited, "the first game ended by itself: " + first.Errors);
 
-        // Headless or in the window, the second game stops before it reads, writes or logs anything.
-        foreach (var args in new[] { new[] { "--headless", "--seconds", "5", "--data-dir", data.Path }, ["--data-dir", data.Path] })
+        // Headless or in the window, the second game stops before it reads, writes or logs anything (a screenshot run
+        // takes the folder while its window opens, hidden, and leaves without showing it).
+        var shot = data.File("second.png");
+        foreach (var args in new[] { new[] { "--headless", "--seconds", "5", "--data-dir", data.Path }, ["--data-dir", data.Path],
+            ["--screenshot", shot, "--frames", "2", "--data-dir", data.Path] })
         {
             using var second = GameProcess.Start(args);
             Assert.Equal(2, second.WaitForExit(Limit));
@@ -31,6 +34,7 @@ public sealed class DataFolderLockTests
             Assert.Empty(second.Output);
         }
         Assert.False(File.Exists(data.File("log-1.txt")), "the second game turned the first one's log over");
+        Assert.False(File.Exists(shot), "the second game drew a frame");
 
         // The simulator plays on its own copy of the folder and needs no lock.
         using (var sim = GameProcess.Start("--simulate", "1", "--data-dir", data.Path, "--report", data.File("report")))

@@ -42,7 +42,8 @@ public sealed partial class WindowTests
 
     /// <summary>
     /// The first step runs on the worker before the game is built, and the host logs nothing until it is done (the
-    /// launcher opens its log file there); what it throws comes out of Prepared and no game is built.
+    /// launcher takes its data folder and opens its log file there); what it throws comes out of Prepared and no game
+    /// is built; when it answers false, nothing else is made, logged or shown.
     /// </summary>
     [Fact]
     public void TheFirstStepRunsBeforeTheGameIsBuiltAndBeforeTheHostLogs()
@@ -60,6 +61,7 @@ public sealed partial class WindowTests
             firstOn = Environment.CurrentManagedThreadId;
             linesBeforeItEnded = log.Lines.Count(IsHosts);
             lock (steps) steps.Add("first");
+            return true;
         }, prepare: _ =>
         {
             lock (steps) steps.Add("prepare");
@@ -71,12 +73,22 @@ public sealed partial class WindowTests
             Assert.Equal(0, linesBeforeItEnded);
             Assert.Single(log.Lines, IsHosts);
             Assert.Equal(["first", "prepare"], steps);
+            Assert.False(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.HiddenWindow));
         }
         bool built = false;
         using (var host = new RaylibHost(540, 960, audio: false, first: () => throw new InvalidOperationException("no log"), prepare: _ => built = true))
         {
             Assert.Equal("no log", Assert.Throws<InvalidOperationException>(() => host.Prepared()).Message);
             Assert.False(built);
+        }
+        // A first step that answers false: the start goes no further, says nothing and never shows its window.
+        log.Clear();
+        using (var host = new RaylibHost(540, 960, audio: true, first: () => false, prepare: _ => built = true))
+        {
+            Assert.False(host.Prepared());
+            Assert.False(built);
+            Assert.Empty(log.Lines);
+            Assert.True(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.HiddenWindow));
         }
     }
 }
