@@ -118,7 +118,8 @@ public sealed class RaylibHost : IDisposable
         {
             started = new StartedUp(null, null, new World(), null, false) { Failure = ExceptionDispatchInfo.Capture(e) };
         }
-        // A start that goes no further shows no window and says nothing; the window's lines wait for the worker's first step.
+        // A start that goes no further never shows its window (and, refused by the first step, says nothing); the
+        // window's lines are logged once that step is done, so they reach the log it opens.
         if (started.Prepared && msaa is null) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (!started.Refused)
         {
