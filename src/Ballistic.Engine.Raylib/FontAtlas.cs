@@ -13,6 +13,9 @@ internal sealed unsafe class FontAtlas
     /// <summary>The space raylib leaves around each glyph in the atlas (FONT_TTF_DEFAULT_CHARS_PADDING).</summary>
     private const int Padding = 4;
 
+    /// <summary>The side of the white block shapes are drawn with.</summary>
+    private const int WhiteBlock = 3;
+
     private Font _font;
     private Raylib_cs.Image _atlas;
     private bool _taken;
@@ -48,8 +51,24 @@ internal sealed unsafe class FontAtlas
             RL.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
+        CropBelowGlyphs(ref atlas, recs, codepoints.Length);
         var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
         return new FontAtlas(font, atlas);
+    }
+
+    /// <summary>
+    /// The atlas is square, a power of two, and the glyphs fill its upper part (1024 by 1024 pixels, glyphs down to
+    /// row 564, for the game's font): the rows below them are cut off, keeping the padding under the last glyphs and
+    /// a 3x3 white block in the bottom-right corner as raylib's own atlas has it (shapes are drawn with its middle pixel).
+    /// </summary>
+    private static void CropBelowGlyphs(ref Raylib_cs.Image atlas, Rectangle* recs, int count)
+    {
+        float bottom = 0;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int height = (int)MathF.Ceiling(bottom) + Padding + WhiteBlock;
+        if (height >= atlas.Height) return;
+        RL.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        RL.ImageDrawRectangle(ref atlas, atlas.Width - WhiteBlock, atlas.Height - WhiteBlock, WhiteBlock, WhiteBlock, Raylib_cs.Color.White);
     }
 
     /// <summary>The font with its atlas as a texture (on the window's thread, with the window open); null when the upload failed.</summary>

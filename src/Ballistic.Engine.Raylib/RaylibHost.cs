@@ -143,8 +143,9 @@ public sealed class RaylibHost : IDisposable
         RL.SetTargetFPS(0);
 
         (_font, _ownsFont) = LoadFont(started.FontPath, started.Font);
-        // raylib puts a 3x3 white block in the bottom-right corner of a font atlas it builds: shapes drawn with its
-        // middle pixel share the text's texture, so a field of balls with their values is not one draw call each.
+        // A font atlas has a 3x3 white block in its bottom-right corner (raylib puts it there, FontAtlas keeps it when
+        // it crops): shapes drawn with its middle pixel share the text's texture, so a field of balls with their values
+        // is not one draw call each.
         if (_ownsFont)
             RL.SetShapesTexture(_font.Texture, new Rectangle(_font.Texture.Width - 2, _font.Texture.Height - 2, 1, 1));
         // A multisampled window would not match a texture copied from it: the cache is for the plain window.

@@ -59,6 +59,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public int StampPictures => _stamps.Cells;
 
+    /// <summary>The side of the stamps' texture in pixels: it grows with the looks a field shows.</summary>
+    public int StampAtlasSize => _stamps.Size;
+
+    internal StampAtlas Stamps => _stamps;
+
     /// <summary>Puts stamps down from their kept pictures (off: their calls are drawn).</summary>
     public bool UsesStampPictures { get; set; } = true;
 

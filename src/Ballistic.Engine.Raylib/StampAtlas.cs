@@ -8,13 +8,16 @@ namespace Ballistic.Engine.Raylib;
 /// Pictures of stamps (<see cref="IStamp"/>) in one render texture: a cell per stamp and scale step, drawn once with
 /// the stamp's own calls and put down after that as one textured quad. Scales are taken in steps of 1/24 of a
 /// doubling, each drawn at the step's top and shrunk by under 3% when put down, so a stamp stays crisp at any window
-/// size. The picture is kept with premultiplied alpha, so its edges blend as the calls would. When the texture is
+/// size. The picture is kept with premultiplied alpha, so its edges blend as the calls would. The texture starts at
+/// <see cref="FirstSize"/> pixels square and doubles, its pictures copied over where they were, when a picture finds
+/// no room, up to <see cref="MaxSize"/>: a field takes the memory its looks need. When the largest texture is
 /// full, stamps that find no cell are drawn by their calls, and the texture starts afresh at a later frame (not more
 /// than once every <see cref="ResetFrames"/> frames, so a field with more looks than cells does not redraw every frame).
 /// </summary>
 internal sealed class StampAtlas
 {
-    public const int Size = 1024;
+    public const int FirstSize = 256;
+    public const int MaxSize = 1024;
     private const int StepsPerDoubling = 24;
     private const int MaxCell = 192;
     private const int ResetFrames = 120;
@@ -23,6 +26,7 @@ internal sealed class StampAtlas
     private readonly Dictionary<(IStamp stamp, int step), Cell> _cells = new();
     private RenderTexture2D _texture;
     private bool _hasTexture;
+    private int _size = FirstSize;
     private int _shelfX, _shelfY, _shelfHeight;
     private long _frame;
     private long _lastReset = -ResetFrames;
@@ -38,6 +42,14 @@ internal sealed class StampAtlas
     public int Bakes { get; private set; }
 
     public int Cells => _cells.Count;
+
+    /// <summary>The side of the texture in pixels: the largest it grew to (also after <see cref="Release"/>).</summary>
+    public int Size => _size;
+
+    /// <summary>Whether the texture is made, and whether a depth buffer came with it (none should).</summary>
+    internal bool HasTexture => _hasTexture;
+
+    internal bool HasDepthBuffer => _hasTexture && _texture.Depth.Id != 0;
 
     public void BeginFrame()
     {
@@ -63,10 +75,15 @@ internal sealed class StampAtlas
         if (!(extent.X > 0f) || !(extent.Y > 0f) || extent.X > MaxCell || extent.Y > MaxCell) return false;
         // A pixel of clear border inside the cell and one of gutter around it: the quad's filtered edge samples nothing of a neighbour.
         int width = 2 * (int)MathF.Ceiling(extent.X) + 2, height = 2 * (int)MathF.Ceiling(extent.Y) + 2;
-        if (!Place(width + 2, height + 2, out int x, out int y))
+        int x, y;
+        while (!Place(width + 2, height + 2, out x, out y))
         {
-            _full = true;
-            return false;
+            if (_size >= MaxSize)
+            {
+                _full = true;
+                return false;
+            }
+            Grow();
         }
         cell = new Cell(x + 1, y + 1, width, height, baked);
         _cells.Add((stamp, step), cell);
@@ -82,8 +99,7 @@ internal sealed class StampAtlas
     {
         if (!_hasTexture)
         {
-            _texture = RL.LoadRenderTexture(Size, Size);
-            RL.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+            _texture = NewTexture(_size);
             _hasTexture = true;
         }
         RL.BeginTextureMode(_texture);
@@ -104,7 +120,7 @@ internal sealed class StampAtlas
         if (!_hasTexture) return;
         float w = c.SlotWidth * c.C, h = c.SlotHeight * c.C;
         // The texture's rows run bottom-up: a negative height reads the cell the right way up.
-        var source = new Rectangle(c.E, Size - c.F - c.SlotHeight, c.SlotWidth, -c.SlotHeight);
+        var source = new Rectangle(c.E, _size - c.F - c.SlotHeight, c.SlotWidth, -c.SlotHeight);
         RL.DrawTexturePro(_texture.Texture, source, new Rectangle(c.A, c.B, w, h), new Vector2(w / 2f, h / 2f), c.D, Raylib_cs.Color.White);
     }
 
@@ -114,12 +130,38 @@ internal sealed class StampAtlas
         _hasTexture = false;
         _cells.Clear();
         _shelfX = _shelfY = _shelfHeight = 0;
+        _full = false;
         Generation++;
+    }
+
+    /// <summary>
+    /// Doubles the texture. The pictures keep their cells: they are copied to the same place from the top-left (GL's
+    /// rows run bottom-up, so they move up by the growth), and the shelves go on to the new width and height.
+    /// </summary>
+    private void Grow()
+    {
+        int size = _size * 2;
+        if (_hasTexture)
+        {
+            var grown = NewTexture(size);
+            FramebufferCopy.Blit(_texture.Id, grown.Id, _size, _size, 0, size - _size);
+            RL.UnloadRenderTexture(_texture);
+            _texture = grown;
+        }
+        _size = size;
+        Debug.Log($"Stamp pictures: the atlas grew to {size}x{size} pixels ({_cells.Count} pictures).");
+    }
+
+    private static RenderTexture2D NewTexture(int size)
+    {
+        var texture = ColorRenderTexture.Load(size, size);
+        RL.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     private bool Place(int width, int height, out int x, out int y)
     {
-        if (_shelfX + width > Size)
+        if (_shelfX + width > _size)
         {
             _shelfY += _shelfHeight;
             _shelfX = 0;
@@ -127,7 +169,7 @@ internal sealed class StampAtlas
         }
         x = _shelfX;
         y = _shelfY;
-        if (_shelfY + height > Size) return false;
+        if (_shelfY + height > _size) return false;
         _shelfX += width;
         _shelfHeight = Math.Max(_shelfHeight, height);
         return true;

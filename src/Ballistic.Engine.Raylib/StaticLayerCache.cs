@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -22,9 +21,6 @@ public sealed class StaticLayerCache
 
     /// <summary>Frames more calls must stay still than the cache holds before it takes them in.</summary>
     private const int GrowAfterFrames = 30;
-
-    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
 
     /// <summary>Tiles of the grid that says where changed calls drew (for what may be held after them), in pixels.</summary>
     private const int Tile = 8;
@@ -68,6 +64,11 @@ public sealed class StaticLayerCache
     public int MostPixelsDiffering { get; private set; }
 
     public int LargestDifference { get; private set; }
+
+    /// <summary>Whether the texture is made, and whether a depth buffer came with it (none should).</summary>
+    internal bool HasTexture => _hasTexture;
+
+    internal bool HasDepthBuffer => _hasTexture && _texture.Depth.Id != 0;
 
     internal void Draw(DrawRecording frame, DrawRecording previous, RaylibRenderer renderer)
     {
@@ -302,7 +303,7 @@ public sealed class StaticLayerCache
         if (!_hasTexture || width != _width || height != _height)
         {
             if (_hasTexture) RL.UnloadRenderTexture(_texture);
-            _texture = RL.LoadRenderTexture(width, height);
+            _texture = ColorRenderTexture.Load(width, height);
             RL.SetTextureFilter(_texture.Texture, TextureFilter.Point);
             _hasTexture = true;
             _width = width;
@@ -311,11 +312,7 @@ public sealed class StaticLayerCache
         // The held calls are drawn into the window itself and the window's pixels copied: the rasteriser puts an
         // edge pixel, now and then, elsewhere in a texture of its own than in the window.
         renderer.Replay(frame, 0, frame.Count, _candidate, true); // ends with the scissor off, which the copy needs
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _texture.Id);
-        rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        FramebufferCopy.Blit(0, _texture.Id, width, height);
         renderer.Replay(frame, 0, frame.Count, _candidate, false);
         _cached.CopyWhere(frame, _candidate);
         _longerFor = 0;
@@ -324,12 +321,8 @@ public sealed class StaticLayerCache
 
     private void Copy()
     {
-        // A plain copy of the texture's pixels over the window's (a software rasteriser copies memory instead of shading a quad).
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _texture.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        rlBlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        // A plain copy of the texture's pixels over the window's.
+        FramebufferCopy.Blit(_texture.Id, 0, _width, _height);
     }
 
     private static unsafe void Read(ref byte[] into)
@@ -346,8 +339,4 @@ public sealed class StaticLayerCache
             RL.UnloadImage(image);
         }
     }
-
-    // Raylib-cs binds this one without its arguments.
-    [DllImport(RL.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
-    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

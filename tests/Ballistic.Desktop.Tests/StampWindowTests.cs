@@ -84,6 +84,64 @@ public sealed class StampWindowTests(ITestOutputHelper output)
         Assert.Equal(0, Compare(calls, again).inside);
     }
 
+    [Fact]
+    public void TheAtlasGrowsWithTheLooksItHoldsAndKeepsItsPicturesWhereTheyWere()
+    {
+        if (NoDisplay()) return;
+        using var host = new RaylibHost(Width, Height, audio: false, msaa: false);
+        var renderer = host.Renderer;
+        renderer.CachesStatic = false;
+        var first = Enumerable.Range(0, 4).Select(k => new DiscStamp(new Color(0.9f, k / 4f, 0.2f))).ToArray();
+        var more = Enumerable.Range(0, 40).Select(k => new DiscStamp(new Color(k / 40f, 0.3f, 0.8f))).ToArray();
+        void Few(IRenderer r)
+        {
+            for (int k = 0; k < first.Length; k++) r.DrawStamp(first[k], new Vector2(60.5f + k * 60f, 60.5f), 20f, 0f);
+        }
+        void Many(IRenderer r)
+        {
+            Few(r);
+            for (int k = 0; k < more.Length; k++)
+                r.DrawStamp(more[k], new Vector2(40.5f + k % 8 * 64f, 160.5f + k / 8 * 64f), 28f, 0f);
+        }
+
+        var fewCalls = Frame(renderer, stamps: false, Few);
+        var fewPictures = Frame(renderer, stamps: true, Few);
+        Assert.Equal(StampAtlas.FirstSize, renderer.StampAtlasSize);
+        Assert.Equal(first.Length, renderer.StampBakes);
+        Assert.Equal(0, Compare(fewCalls, fewPictures).inside);
+
+        // About 150,000 pixels of pictures: more than the first texture holds, within the largest.
+        var manyCalls = Frame(renderer, stamps: false, Many);
+        var manyPictures = Frame(renderer, stamps: true, Many);
+        output.WriteLine($"{renderer.StampPictures} pictures in a {renderer.StampAtlasSize}-pixel atlas, {renderer.StampBakes} drawn");
+        Assert.InRange(renderer.StampAtlasSize, 2 * StampAtlas.FirstSize, StampAtlas.MaxSize);
+        // The first four were copied into the larger texture, not drawn again, and still show their own looks.
+        Assert.Equal(first.Length + more.Length, renderer.StampBakes);
+        Assert.Equal(first.Length + more.Length, renderer.StampPictures);
+        Assert.Equal(0, Compare(manyCalls, manyPictures).inside);
+    }
+
+    [Fact]
+    public void TheStampsAndTheRenderCacheKeepTheirPicturesWithoutADepthBuffer()
+    {
+        if (NoDisplay()) return;
+        using var host = new RaylibHost(Width, Height, audio: false, msaa: false);
+        var renderer = host.Renderer;
+        renderer.CachesStatic = true;
+        var disc = new DiscStamp(new Color(0.9f, 0.8f, 0.1f));
+        void Scene(IRenderer r)
+        {
+            for (int k = 0; k < 12; k++) r.DrawRect(new Rect(20 + k * 40, 100, 30, 30), new Color(0.2f, 0.5f + k / 30f, 0.7f));
+            r.DrawStamp(disc, new Vector2(270.5f, 300.5f), 24f, 0f);
+        }
+        for (int frame = 0; frame < 40; frame++) Frame(renderer, stamps: true, Scene);
+        Assert.True(renderer.Cache.Redraws > 0 && renderer.Cache.HasTexture, "the render cache never took the still calls in");
+        Assert.True(renderer.Stamps.HasTexture, "no stamp picture was made");
+        // 2D drawing never tests depth: a depth buffer would only take memory (as much as the colours in software).
+        Assert.False(renderer.Cache.HasDepthBuffer, "the render cache's texture has a depth buffer");
+        Assert.False(renderer.Stamps.HasDepthBuffer, "the stamp atlas has a depth buffer");
+    }
+
     private bool NoDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
