@@ -57,7 +57,9 @@ public static class LateFieldWindowRun
             Console.WriteLine(FormattableString.Invariant(
                 $"render cache: {host.Renderer.Cache.Hits} of {host.Renderer.Cache.Frames} frames from it, {host.Renderer.Cache.Redraws} redraws, {host.Renderer.Cache.CachedCalls} calls held; checked {host.Renderer.Cache.Checked}, differed {host.Renderer.Cache.Differed} (at most {host.Renderer.Cache.MostPixelsDiffering} pixels, by at most {host.Renderer.Cache.LargestDifference})"));
             Console.WriteLine(FormattableString.Invariant(
-                $"late-field-window: {times.Count} frames, {1000.0 / times.Average():F1} fps, frame median {median:F2} ms, p99 {p99:F2} ms, {late} frames over 25 ms, process CPU {driver.Cores:F2} cores, {driver.CpuMsPerFrame:F2} ms a frame"));
+                $"stamps: {host.Renderer.StampPictures} pictures ({host.Renderer.StampBakes} drawn) in a {host.Renderer.StampAtlasSize}x{host.Renderer.StampAtlasSize} atlas"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"late-field-window: {times.Count} frames, {1000.0 / times.Average():F1} fps, frame median {median:F2} ms, p99 {p99:F2} ms, {late} frames over 25 ms, process CPU {driver.Cores:F2} cores, {driver.CpuMsPerFrame:F2} ms a frame, main thread {driver.MainMsPerFrame:F2} ms a frame"));
         }
         finally
         {
@@ -79,7 +81,11 @@ public static class LateFieldWindowRun
         private int _frames;
         private double _last = -1;
         private TimeSpan _cpuAtStart;
+        private double _mainAtStart;
         private double _wallAtStart;
+
+        /// <summary>Processor time of the main thread (the game's update and the draw calls handed to GL) per timed frame, in milliseconds.</summary>
+        public double MainMsPerFrame;
 
         /// <summary>Processor time of the whole process over the timed frames, in cores.</summary>
         public double Cores;
@@ -114,6 +120,7 @@ public static class LateFieldWindowRun
             if (_frames == WarmupFrames)
             {
                 _cpuAtStart = Environment.CpuUsage.TotalTime;
+                _mainAtStart = ThreadCpuMs();
                 _wallAtStart = now;
             }
             if (_frames++ >= WarmupFrames && _last >= 0)
@@ -122,9 +129,25 @@ public static class LateFieldWindowRun
                 double cpu = (Environment.CpuUsage.TotalTime - _cpuAtStart).TotalMilliseconds;
                 Cores = cpu / Math.Max(1, now - _wallAtStart);
                 CpuMsPerFrame = cpu / Intervals.Count;
+                MainMsPerFrame = (ThreadCpuMs() - _mainAtStart) / Intervals.Count;
             }
             _last = now;
             if (ClosesItself && Intervals.Count >= Frames) Host?.RequestClose();
+        }
+
+        private struct TimeSpec
+        {
+            public long Seconds, Nanoseconds;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        /// <summary>This thread's processor time in milliseconds (CLOCK_THREAD_CPUTIME_ID); 0 where there is no such clock.</summary>
+        private static double ThreadCpuMs()
+        {
+            if (!OperatingSystem.IsLinux()) return 0;
+            return ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
         }
     }
 }
