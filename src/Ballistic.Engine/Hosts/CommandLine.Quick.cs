@@ -29,14 +29,7 @@ public sealed partial class CommandLine
         {
             var arg = args[i];
             if (arg is null || arg.Length <= 2 || !arg.StartsWith("--", StringComparison.Ordinal)) return null;
-            var name = arg[2..];
-            string? value = null;
-            int eq = name.IndexOf('=', StringComparison.Ordinal);
-            if (eq >= 0)
-            {
-                value = name[(eq + 1)..];
-                name = name[..eq];
-            }
+            var name = NameAndValue(arg, out var value);
             var kind = KindOf(name);
             if (kind == OptionKind.FullParserOnly || (kind == OptionKind.Other && !IsName(name))) return null;
             if (kind == OptionKind.Flag)

@@ -259,6 +259,20 @@ public sealed partial class CommandLine
     }
 
     /// <summary>Options the executable does not know, kept as "--name value" or "--name=value" pairs for the game.</summary>
+    /// <summary>"--name=value" as its name and value, "--name" as its name and no value.</summary>
+    private static string NameAndValue(string arg, out string? value)
+    {
+        var name = arg[2..];
+        int eq = name.IndexOf('=', StringComparison.Ordinal);
+        if (eq < 0)
+        {
+            value = null;
+            return name;
+        }
+        value = name[(eq + 1)..];
+        return name[..eq];
+    }
+
     private bool TryOthers(IReadOnlyList<string> tokens, out string error)
     {
         error = "";
@@ -270,14 +284,7 @@ public sealed partial class CommandLine
                 error = $"Unexpected argument '{arg}'.";
                 return false;
             }
-            var name = arg[2..];
-            string? value = null;
-            int eq = name.IndexOf('=', StringComparison.Ordinal);
-            if (eq >= 0)
-            {
-                value = name[(eq + 1)..];
-                name = name[..eq];
-            }
+            var name = NameAndValue(arg, out var value);
             if (name.Length == 0 || !IsName(name))
             {
                 error = $"Bad option name '{arg}'.";
