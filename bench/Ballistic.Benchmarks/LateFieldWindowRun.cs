@@ -33,6 +33,8 @@ public static class LateFieldWindowRun
                 host.Renderer.ChecksCache = cache == "check";
             }
             if (Environment.GetEnvironmentVariable("BALLISTIC_STAMPS") == "off") host.Renderer.UsesStampPictures = false;
+            string leftOut = Environment.GetEnvironmentVariable("BALLISTIC_LEAVE_OUT") ?? "";
+            host.Renderer.LeaveOut(leftOut);
             GameScenes.RegisterAll();
             SceneManager.LoadScene(GameScenes.Boot);
             var driverObject = new GameObject("LateFieldDriver");
@@ -53,7 +55,7 @@ public static class LateFieldWindowRun
             double median = times[times.Count / 2], p99 = times[(int)(times.Count * 0.99)];
             int late = times.Count(t => t > 1000.0 / 60 * 1.5);
             Console.WriteLine(FormattableString.Invariant(
-                $"field: {driver.GunsPlaced} guns, {driver.BallsInPlay} balls, {driver.BillsOut} bills; msaa {(host.Msaa.On ? "on" : "off")}, frame cap {(fps == 0 ? "none" : fps.ToString())}"));
+                $"field: {driver.GunsPlaced} guns, {driver.BallsInPlay} balls, {driver.BillsOut} bills; msaa {(host.Msaa.On ? "on" : "off")}, frame cap {(fps == 0 ? "none" : fps.ToString())}{(leftOut.Length > 0 ? "; not drawn: " + leftOut : "")}"));
             Console.WriteLine(FormattableString.Invariant(
                 $"render cache: {host.Renderer.Cache.Hits} of {host.Renderer.Cache.Frames} frames from it, {host.Renderer.Cache.Redraws} redraws, {host.Renderer.Cache.CachedCalls} calls held; checked {host.Renderer.Cache.Checked}, differed {host.Renderer.Cache.Differed} (at most {host.Renderer.Cache.MostPixelsDiffering} pixels, by at most {host.Renderer.Cache.LargestDifference})"));
             Console.WriteLine(FormattableString.Invariant(

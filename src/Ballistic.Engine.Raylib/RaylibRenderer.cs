@@ -67,6 +67,25 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>Puts stamps down from their kept pictures (off: their calls are drawn).</summary>
     public bool UsesStampPictures { get; set; } = true;
 
+    private bool[]? _leftOut;
+
+    /// <summary>
+    /// For measuring what each kind of call costs the rasteriser: calls of these kinds ("Rect", "Disc", "Text",
+    /// "Stamp", ...; comma-separated, empty for none) are recorded and cached as usual but not drawn.
+    /// </summary>
+    public void LeaveOut(string kinds)
+    {
+        bool[]? leftOut = null;
+        foreach (var name in kinds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Enum.TryParse<DrawKind>(name, out var kind) || kind == DrawKind.Frame || !Enum.IsDefined(kind))
+                throw new ArgumentException("not a kind of draw call: " + name, nameof(kinds));
+            leftOut ??= new bool[Enum.GetValues<DrawKind>().Length];
+            leftOut[(int)kind] = true;
+        }
+        _leftOut = leftOut;
+    }
+
     public void BeginFrame(int width, int height, Color background)
     {
         _frame.Clear();
@@ -289,6 +308,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         {
             if (mask is not null && mask[i] != marked) continue;
             ref readonly var c = ref recording[i];
+            if (_leftOut is not null && _leftOut[(int)c.Kind]) continue;
             if (c.Kind == DrawKind.Frame)
             {
                 if (clipped) RL.EndScissorMode();

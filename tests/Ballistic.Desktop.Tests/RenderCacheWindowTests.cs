@@ -77,6 +77,44 @@ public sealed partial class RenderCacheWindowTests(ITestOutputHelper output)
         Assert.Equal(1 + 10 + 10 + 1, cache.CachedCalls);
     }
 
+    [Fact]
+    public void KindsLeftOutForMeasuringAreNotDrawnAndTheRestIs()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("No DISPLAY is set: the window test did not run (use xvfb-run).");
+            return;
+        }
+        using var host = new Ballistic.Engine.Raylib.RaylibHost(540, 960, audio: false, msaa: false);
+        var renderer = host.Renderer;
+        Assert.Throws<ArgumentException>(() => renderer.LeaveOut("Disc,Bogus"));
+        Assert.Throws<ArgumentException>(() => renderer.LeaveOut("Frame"));
+        var background = new Ballistic.Engine.Color(0.1f, 0.1f, 0.15f);
+        (Raylib_cs.Color rect, Raylib_cs.Color disc) Draw(string leftOut)
+        {
+            renderer.LeaveOut(leftOut);
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.BeginFrame(540, 960, background);
+            renderer.DrawRect(new Ballistic.Engine.Rect(50, 50, 100, 100), Ballistic.Engine.Color.white);
+            renderer.DrawDisc(new System.Numerics.Vector2(300, 300), 40, new Ballistic.Engine.Color(1f, 0f, 0f));
+            renderer.EndFrame();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            try { return (Raylib_cs.Raylib.GetImageColor(image, 100, 100), Raylib_cs.Raylib.GetImageColor(image, 300, 300)); }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+                Raylib_cs.Raylib.EndDrawing();
+            }
+        }
+
+        var (rect, disc) = Draw(" Disc , RoundedRect");
+        Assert.Equal((255, 255, 255), (rect.R, rect.G, rect.B));
+        Assert.True(disc.R < 60, $"the disc was drawn: {disc}");
+        (rect, disc) = Draw("");
+        Assert.Equal((255, 0, 0), (disc.R, disc.G, disc.B));
+        Assert.Equal((255, 255, 255), (rect.R, rect.G, rect.B));
+    }
+
     [GeneratedRegex(@"(\w+)=(\d+)")]
     private static partial Regex FieldPattern();
 }
