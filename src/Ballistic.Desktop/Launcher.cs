@@ -90,14 +90,18 @@ public static class Launcher
         return sink;
     }
 
+    /// <summary>Takes the data folder; false, with the reason printed, when it cannot be had.</summary>
+    private static bool Take(DataFolderClaim folder, TextWriter errors)
+    {
+        if (folder.TryTake()) return true;
+        errors.WriteLine(folder.Problem);
+        return false;
+    }
+
     /// <summary>Takes the data folder and sets up the log and the writer; false, with the reason printed, when it cannot be had.</summary>
     private static bool TakeAndSetUp(DataFolderClaim folder, TextWriter errors)
     {
-        if (!folder.TryTake())
-        {
-            errors.WriteLine(folder.Problem);
-            return false;
-        }
+        if (!Take(folder, errors)) return false;
         folder.SetUp();
         return true;
     }
@@ -121,11 +125,7 @@ public static class Launcher
         else if (cl.Msaa is not null)
         {
             // This window is shown as soon as it opens: the folder is the game's before then.
-            if (!folder.TryTake())
-            {
-                errors.WriteLine(folder.Problem);
-                return BadArguments;
-            }
+            if (!Take(folder, errors)) return BadArguments;
             first = () =>
             {
                 folder.SetUp();
